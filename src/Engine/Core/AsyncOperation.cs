@@ -1,0 +1,64 @@
+namespace Engine;
+
+/// <summary>
+/// An engine operation that completes over frames. Routines may yield it; they resume once
+/// <see cref="IsDone"/> is true. Polled on the main thread once per frame by the engine loop.
+/// </summary>
+public class AsyncOperation
+{
+    private Action<AsyncOperation>? _completed;
+
+    /// <summary>True once the operation finished (successfully or not).</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>0 to 1; never goes backwards.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>Higher runs first where the engine orders operations.</summary>
+    public int Priority { get; set; }
+
+    /// <summary>Raised on the main thread when done; a late subscriber is called at once.</summary>
+    public event Action<AsyncOperation> Completed
+    {
+        add
+        {
+            if (IsDone)
+            {
+                value(this);
+            }
+            else
+            {
+                _completed += value;
+            }
+        }
+        remove => _completed -= value;
+    }
+
+    protected void SetProgress(float progress)
+    {
+        if (progress > Progress)
+        {
+            Progress = Math.Min(1f, progress);
+        }
+    }
+
+    /// <summary>Finishes the operation once; later calls are ignored.</summary>
+    protected void Complete()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        Progress = 1f;
+        IsDone = true;
+        var handlers = _completed;
+        _completed = null;
+        handlers?.Invoke(this);
+    }
+
+    /// <summary>Called by the engine loop once per frame until <see cref="IsDone"/>; override to advance.</summary>
+    protected internal virtual void Poll()
+    {
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum LogType
+{
+    Error = 0,
+    Assert = 1,
+    Warning = 2,
+    Log = 3,
+    Exception = 4,
+}
+
+public enum StackTraceMode
+{
+    None = 0,
+    ScriptOnly = 1,
+    Full = 2,
+}
+
+/// <summary>One console entry as kept by the capture sink.</summary>
+public readonly record struct LogEntry(LogType Type, string Message, string StackTrace);
+
+/// <summary>
+/// The engine console. Thread-safe. Writes to standard output and keeps the newest entries in an
+/// in-memory sink for tests and tools. While <see cref="Enabled"/> is false nothing is written or raised.
+/// </summary>
+public static class EngineLog
+{
+    private const int SinkCapacity = 20000;
+    private static readonly object s_lock = new();
+    private static readonly Queue<LogEntry> s_sink = new();
+    private static readonly StackTraceMode[] s_traceModes = [StackTraceMode.ScriptOnly, StackTraceMode.ScriptOnly, StackTraceMode.ScriptOnly, StackTraceMode.None, StackTraceMode.ScriptOnly];
+
+    /// <summary>The logger switch.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Also write entries to standard output (on by default).</summary>
+    public static bool WriteToStandardOutput { get; set; } = true;
+
+    /// <summary>Raised for every entry written, on the writing thread: text, stack trace, type.</summary>
+    public static event Action<string, string, LogType>? MessageReceived;
+
+    public static void Log(string message) => Write(LogType.Log, message, null);
+
+    public static void Warning(string message) => Write(LogType.Warning, message, null);
+
+    public static void Error(string message) => Write(LogType.Error, message, null);
+
+    public static void Exception(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogType.Exception, exception.GetType().FullName + ": " + exception.Message, exception.ToString());
+    }
+
+    public static void Assert(bool condition, string message)
+    {
+        if (!condition)
+        {
+            Write(LogType.Assert, message, null);
+        }
+    }
+
+    public static void SetStackTraceMode(LogType type, StackTraceMode mode) => s_traceModes[(int)type] = mode;
+
+    public static StackTraceMode GetStackTraceMode(LogType type) => s_traceModes[(int)type];
+
+    /// <summary>Writes one entry at the given severity.</summary>
+    public static void Write(LogType type, string message, string? stackTrace)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        message ??= "null";
+        stackTrace ??= s_traceModes[(int)type] == StackTraceMode.None ? string.Empty : new StackTrace(2, false).ToString();
+        var entry = new LogEntry(type, message, stackTrace);
+        lock (s_lock)
+        {
+            if (s_sink.Count >= SinkCapacity)
+            {
+                s_sink.Dequeue();
+            }
+
+            s_sink.Enqueue(entry);
+            if (WriteToStandardOutput)
+            {
+                var prefix = type switch
+                {
+                    LogType.Error => "[Error] ",
+                    LogType.Exception => "[Exception] ",
+                    LogType.Assert => "[Assert] ",
+                    LogType.Warning => "[Warning] ",
+                    _ => string.Empty,
+                };
+                Console.Out.WriteLine(prefix + message);
+                if (type is LogType.Exception && stackTrace.Length > 0)
+                {
+                    Console.Out.WriteLine(stackTrace);
+                }
+            }
+        }
+
+        MessageReceived?.Invoke(message, stackTrace, type);
+    }
+
+    /// <summary>A copy of the kept entries, oldest first.</summary>
+    public static IReadOnlyList<LogEntry> Captured()
+    {
+        lock (s_lock)
+        {
+            return s_sink.ToArray();
+        }
+    }
+
+    /// <summary>Empties the capture sink.</summary>
+    public static void ClearCaptured()
+    {
+        lock (s_lock)
+        {
+            s_sink.Clear();
+        }
+    }
+}
