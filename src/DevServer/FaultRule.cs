@@ -1,0 +1,27 @@
+namespace DevServer;
+
+/// <summary>
+/// A fault for requests to one path. The delay comes first; then either the status code answers at once
+/// (the route does not run) or the route runs and its answer is cut after <see cref="TruncateAfter"/> bytes
+/// while the full length is announced, and the connection is dropped.
+/// </summary>
+public sealed record FaultRule
+{
+    /// <summary>Exact request path, for example "/BaseConfig1000000.json".</summary>
+    public required string Path { get; init; }
+
+    /// <summary>Only requests of this method; null for any.</summary>
+    public string? Method { get; init; }
+
+    /// <summary>Status code answered instead of the route; null to run the route.</summary>
+    public int? StatusCode { get; init; }
+
+    /// <summary>Wait before answering, in milliseconds.</summary>
+    public int DelayMs { get; init; }
+
+    /// <summary>Bytes of the answer body sent before the connection is dropped; null for the whole body.</summary>
+    public int? TruncateAfter { get; init; }
+
+    /// <summary>True: applies to the next matching request only; false: to every one until cleared.</summary>
+    public bool Once { get; init; }
+}
