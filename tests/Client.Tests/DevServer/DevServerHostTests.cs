@@ -8,8 +8,8 @@ namespace Client.Tests.DevServer;
 
 public class DevServerHostTests : DevServerTestBase
 {
-    [Fact(Timeout = 30000)]
-    public async Task StartAsync_PortZero_ListensOnLoopbackPort()
+    [Fact]
+    public void StartAsync_PortZero_ListensOnLoopbackPort()
     {
         var uri = new Uri(Host.BaseUrl);
         Assert.Equal("127.0.0.1", uri.Host);
