@@ -61,5 +61,5 @@ internal static class EngineSeams
     private static string DefaultPersistentDataPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Morvane");
 
-    private static string? DefaultConfiguredLogFolder() => null;
+    private static string? DefaultConfiguredLogFolder() => ZORuvavConfig.Instance?.LogFilePath;
 }
