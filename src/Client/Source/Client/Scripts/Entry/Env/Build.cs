@@ -1,0 +1,41 @@
+using Engine;
+
+namespace ZORuvav;
+
+/// <summary>Facts fixed when the client was built. Any thread.</summary>
+public static class Build
+{
+    /// <summary>Kinds of build; the numbers are persisted.</summary>
+    public enum BuildMode
+    {
+        None = 0,
+        Dev = 1,
+        Test = 2,
+        Preview = 3,
+        Release = 4,
+    }
+
+    /// <summary>The build mode: Release in a Release build, Dev in a Debug build unless the build chose another.</summary>
+    public static BuildMode mode => BuildInformation.Mode switch
+    {
+        ClientBuildMode.Dev => BuildMode.Dev,
+        ClientBuildMode.Test => BuildMode.Test,
+        ClientBuildMode.Preview => BuildMode.Preview,
+        ClientBuildMode.Release => BuildMode.Release,
+        _ => BuildMode.None,
+    };
+
+    /// <summary>The name of <see cref="mode"/> ("Release" in a Release build).</summary>
+    public static string BuildName => mode.ToString();
+
+    /// <summary>The one test hook: makes <see cref="mode"/> answer <paramref name="buildMode"/>; null restores the built mode.</summary>
+    internal static void SetModeForTests(BuildMode? buildMode) => BuildInformation.OverrideModeForTests(buildMode switch
+    {
+        null => null,
+        BuildMode.Dev => ClientBuildMode.Dev,
+        BuildMode.Test => ClientBuildMode.Test,
+        BuildMode.Preview => ClientBuildMode.Preview,
+        BuildMode.Release => ClientBuildMode.Release,
+        _ => throw new ArgumentOutOfRangeException(nameof(buildMode), buildMode, "the build information has no such mode"),
+    });
+}

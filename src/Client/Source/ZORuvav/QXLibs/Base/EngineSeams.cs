@@ -1,0 +1,65 @@
+namespace ZORuvav;
+
+/// <summary>
+/// The few engine facts the framework reads before the engine object model exists. Each is a
+/// settable delegate so the host wires the real engine in and tests run without a window.
+/// </summary>
+internal static class EngineSeams
+{
+    /// <summary>Local wall clock (log line time, day folders, file names).</summary>
+    public static Func<DateTime> LocalNow { get; set; } = DefaultLocalNow;
+
+    /// <summary>UTC wall clock (start-up time, real time off the main thread).</summary>
+    public static Func<DateTime> UtcNow { get; set; } = DefaultUtcNow;
+
+    /// <summary>Whether the calling thread is the main thread.</summary>
+    public static Func<bool> IsMainThread { get; set; } = DefaultIsMainThread;
+
+    /// <summary>The engine's real time since start-up in seconds (main thread). 0 until wired.</summary>
+    public static Func<double> RealtimeSinceStartup { get; set; } = DefaultZero;
+
+    /// <summary>The engine's frame count. 0 until wired.</summary>
+    public static Func<int> FrameCount { get; set; } = DefaultFrameCount;
+
+    /// <summary>The engine's target frame rate; -1 (the engine default) until wired.</summary>
+    public static Func<int> TargetFrameRate { get; set; } = DefaultTargetFrameRate;
+
+    /// <summary>The engine's persistent-data folder (no trailing separator).</summary>
+    public static Func<string> PersistentDataPath { get; set; } = DefaultPersistentDataPath;
+
+    /// <summary>The configuration's log folder, or null when the configuration names none.</summary>
+    public static Func<string?> ConfiguredLogFolder { get; set; } = DefaultConfiguredLogFolder;
+
+    /// <summary>The engine's logger switch.</summary>
+    public static bool LoggerEnabled => Engine.EngineLog.Enabled;
+
+    /// <summary>Puts every seam back to its default.</summary>
+    public static void Reset()
+    {
+        LocalNow = DefaultLocalNow;
+        UtcNow = DefaultUtcNow;
+        IsMainThread = DefaultIsMainThread;
+        RealtimeSinceStartup = DefaultZero;
+        FrameCount = DefaultFrameCount;
+        TargetFrameRate = DefaultTargetFrameRate;
+        PersistentDataPath = DefaultPersistentDataPath;
+        ConfiguredLogFolder = DefaultConfiguredLogFolder;
+    }
+
+    private static DateTime DefaultLocalNow() => DateTime.Now;
+
+    private static DateTime DefaultUtcNow() => DateTime.UtcNow;
+
+    private static bool DefaultIsMainThread() => QXApplication.IsMainThread();
+
+    private static double DefaultZero() => 0d;
+
+    private static int DefaultFrameCount() => 0;
+
+    private static int DefaultTargetFrameRate() => -1;
+
+    private static string DefaultPersistentDataPath() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Morvane");
+
+    private static string? DefaultConfiguredLogFolder() => ZORuvavConfig.Instance?.LogFilePath;
+}

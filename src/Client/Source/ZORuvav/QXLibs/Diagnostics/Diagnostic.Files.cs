@@ -1,0 +1,209 @@
+using System.Globalization;
+using Engine;
+
+namespace ZORuvav;
+
+public static partial class Diagnostic
+{
+    private const long MaxReopenFileSize = 52428800;
+
+    /// <summary>The process-wide log lock: append, close and reset hold it, and so does the log archive while it packs.</summary>
+    public static readonly object writeLock = new();
+
+    private static volatile bool hasClearOutDateLog;
+    private static string? _logFileDir_;
+    private static FileStream? logFileStream;
+    private static StreamWriter? logStreamWriter;
+    private static volatile bool _shutdowned;
+
+    /// <summary>
+    /// The log folder, ending with "/": the configuration's log folder, else the persistent-data folder + "/log/".
+    /// Computed on first read; setting it replaces it.
+    /// </summary>
+    public static string LogFileName
+    {
+        get => _logFileDir_ ??= EngineSeams.ConfiguredLogFolder() ?? EngineSeams.PersistentDataPath() + "/log/";
+        set => _logFileDir_ = value;
+    }
+
+    /// <summary>Full path of the current log file; null or empty before the first line.</summary>
+    public static string? CurrentFilePath { get; set; }
+
+    /// <summary>Closes the writer and the file (errors ignored); the next line reopens the current file.</summary>
+    public static void CloseLogFile()
+    {
+        lock (writeLock)
+        {
+            CloseLogFileLocked();
+        }
+    }
+
+    /// <summary>As <see cref="CloseLogFile"/>, then chooses a new file in today's folder named after the current time.</summary>
+    public static void CloseAndResetLogFile()
+    {
+        lock (writeLock)
+        {
+            CloseLogFileLocked();
+            ResetCurLogDirectory();
+        }
+    }
+
+    /// <summary>Closes the file and ends file logging for the rest of the process; the console still gets every line.</summary>
+    public static void Shutdown()
+    {
+        CloseLogFile();
+        _shutdowned = true;
+    }
+
+    /// <summary>Chooses the current file: creates the log folder and today's folder when missing, names the file after now.</summary>
+    public static void ResetCurLogDirectory()
+    {
+        var folder = LogFileName;
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var now = EngineSeams.LocalNow();
+        var dayFolder = folder + now.ToString("yyyy_MM_dd", CultureInfo.InvariantCulture);
+        if (!Directory.Exists(dayFolder))
+        {
+            Directory.CreateDirectory(dayFolder);
+        }
+
+        CurrentFilePath = dayFolder + "/" + now.ToString("yyyy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture) + ".log";
+    }
+
+    /// <summary>Appends one built line to the log file (first line of the run: clean-up and path choice first).</summary>
+    public static void WriteLog(string line)
+    {
+        if (_shutdowned)
+        {
+            return;
+        }
+
+        try
+        {
+            if (!hasClearOutDateLog)
+            {
+                hasClearOutDateLog = true;
+                var start = ClientNow();
+                SearchAndDeleteOutDateLogFile();
+                Level_Log("Diagnostic SearchAndDeleteOutDateLogFile:{0}", ClientNow() - start);
+                if (_shutdowned)
+                {
+                    return;
+                }
+            }
+
+            if (string.IsNullOrEmpty(CurrentFilePath))
+            {
+                ResetCurLogDirectory();
+            }
+
+            WriteLogToFile(line);
+        }
+#pragma warning disable CA1031 // A folder failure must end file logging, never the caller.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            EngineLog.Error("WriteLog error:" + ex);
+            Shutdown();
+        }
+    }
+
+    private static void WriteLogToFile(string line)
+    {
+        lock (writeLock)
+        {
+            if (_shutdowned)
+            {
+                return;
+            }
+
+            var path = CurrentFilePath;
+            if (string.IsNullOrEmpty(path))
+            {
+                return;
+            }
+
+            try
+            {
+                if (!File.Exists(path))
+                {
+                    CloseLogFileLocked();
+                    logFileStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                }
+                else if (logFileStream is null)
+                {
+                    if (new FileInfo(path).Length > MaxReopenFileSize)
+                    {
+                        ResetCurLogDirectory();
+                        path = CurrentFilePath!;
+                    }
+
+                    logFileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                }
+
+                logStreamWriter ??= new StreamWriter(logFileStream);
+                logStreamWriter.WriteLine(line);
+                logStreamWriter.Flush();
+            }
+#pragma warning disable CA1031 // The line is lost; logging goes on with the next one.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                EngineLog.Error(ex.ToString());
+            }
+        }
+    }
+
+    private static void CloseLogFileLocked()
+    {
+        try
+        {
+            logStreamWriter?.Dispose();
+        }
+#pragma warning disable CA1031 // Closing errors are ignored.
+        catch (Exception)
+        {
+        }
+
+        try
+        {
+            logFileStream?.Dispose();
+        }
+        catch (Exception)
+        {
+        }
+#pragma warning restore CA1031
+
+        logStreamWriter = null;
+        logFileStream = null;
+    }
+
+    private static void SearchAndDeleteOutDateLogFile()
+    {
+        try
+        {
+            var folders = new DirectoryInfo(LogFileName).GetDirectories();
+            Array.Sort(folders, FileNewestOrder);
+            for (var i = MAX_LOG_FOLDER_COUNT; i < folders.Length; i++)
+            {
+                try
+                {
+                    folders[i].Delete(true);
+                }
+                catch (IOException)
+                {
+                    // A folder still in use is kept until a later run.
+                }
+            }
+        }
+#pragma warning disable CA1031 // Clean-up failures are ignored.
+        catch (Exception)
+        {
+        }
+#pragma warning restore CA1031
+    }
+}

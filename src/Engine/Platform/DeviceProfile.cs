@@ -1,0 +1,105 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// What a device looks like to the client: screen and hardware facts, read from a small JSON file
+/// (content/Devices/NAME.json, chosen with <c>--device NAME</c>). Missing members keep the defaults.
+/// </summary>
+public sealed record DeviceProfile
+{
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public string DeviceModel { get; init; } = "PC";
+
+    public string DeviceName { get; init; } = Environment.MachineName;
+
+    /// <summary>Null: derived from the machine.</summary>
+    public string? DeviceUniqueIdentifier { get; init; }
+
+    public string OperatingSystem { get; init; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    /// <summary>Installed memory in megabytes.</summary>
+    public int SystemMemorySize { get; init; } = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    public string GraphicsDeviceName { get; init; } = "Generic OpenGL renderer";
+
+    public int GraphicsDeviceId { get; init; }
+
+    public string GraphicsDeviceType { get; init; } = "OpenGLCore";
+
+    public string GraphicsDeviceVendor { get; init; } = "Generic";
+
+    public int GraphicsDeviceVendorId { get; init; }
+
+    public string GraphicsDeviceVersion { get; init; } = "OpenGL 3.3";
+
+    public int SupportedRenderTargetCount { get; init; } = 8;
+
+    public int MaxTextureSize { get; init; } = 8192;
+
+    public bool SupportsGyroscope { get; init; }
+
+    /// <summary>Screen size in pixels (landscape for the phones we ship).</summary>
+    public int ScreenWidth { get; init; } = 1334;
+
+    public int ScreenHeight { get; init; } = 750;
+
+    public int RefreshRate { get; init; } = 60;
+
+    public float Dpi { get; init; } = 96f;
+
+    /// <summary>Usable area in pixels, origin bottom-left; null: the whole screen.</summary>
+    public ProfileRect? SafeArea { get; init; }
+
+    /// <summary>The default profile: this machine.</summary>
+    public static DeviceProfile Machine { get; } = new();
+
+    /// <summary>Reads a profile file.</summary>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="JsonException">The file is not a profile.</exception>
+    public static DeviceProfile Load(string path) =>
+        JsonSerializer.Deserialize<DeviceProfile>(File.ReadAllBytes(path), s_options) ?? throw new JsonException("empty device profile: " + path);
+
+    /// <summary>
+    /// Finds NAME.json in the packaged "Devices" folder (<see cref="Application.DataPath"/>/Devices) or in
+    /// the given folder. The name must be a plain file name.
+    /// </summary>
+    /// <exception cref="ArgumentException">The name is not a plain name.</exception>
+    /// <exception cref="FileNotFoundException">No such profile.</exception>
+    public static DeviceProfile LoadNamed(string name, string? folder = null)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal))
+        {
+            throw new ArgumentException("device profile names are plain names: " + name, nameof(name));
+        }
+
+        string path = Path.Combine(folder ?? Path.Combine(Application.DataPath, "Devices"), name + ".json");
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException("no device profile named " + name, path);
+        }
+
+        return Load(path);
+    }
+
+    /// <summary>Makes this profile the one <see cref="Screen"/> and <see cref="DeviceInfo"/> report.</summary>
+    public void Apply()
+    {
+        DeviceInfo.Apply(this);
+        Screen.Apply(this);
+    }
+}
+
+/// <summary>A rectangle as written in a device profile.</summary>
+public sealed record ProfileRect(float X, float Y, float Width, float Height)
+{
+    [JsonIgnore]
+    public Rect Value => new(X, Y, Width, Height);
+}
