@@ -12,7 +12,8 @@ namespace Engine.Raylib;
 public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private readonly RaylibFonts _fonts;
-    private readonly Dictionary<int, (Texture2D Gpu, int Version, bool Smooth)> _textures = [];
+    private readonly Dictionary<int, GpuTexture> _textures = [];
+    private readonly List<int> _released = [];
     private readonly Stack<DrawRect> _clips = new();
     private readonly DrawList _frame = new();
     private readonly DrawList _lastFrame = new();
@@ -68,6 +69,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         CloseClips();
         _inFrame = false;
         RL.EndDrawing();
+        FreeReleasedTextures();
         _frame.CopyTo(_lastFrame);
         _lastWidth = _width;
         _lastHeight = _height;
@@ -129,9 +131,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Frees the GPU copies of every texture.</summary>
     public void Dispose()
     {
-        foreach ((Texture2D gpu, _, _) in _textures.Values)
+        foreach (GpuTexture texture in _textures.Values)
         {
-            RL.UnloadTexture(gpu);
+            RL.UnloadTexture(texture.Gpu);
         }
 
         _textures.Clear();
@@ -202,7 +204,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private void DrawTextured(in DrawCommand c)
     {
         DrawTexture? texture = c.Texture;
-        if (texture is null)
+        if (texture is null || texture.IsReleased)
         {
             return;
         }
@@ -214,7 +216,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private unsafe Texture2D Upload(DrawTexture texture)
     {
-        if (_textures.TryGetValue(texture.Id, out var cached))
+        if (_textures.TryGetValue(texture.Id, out GpuTexture? cached))
         {
             if (cached.Version != texture.Version)
             {
@@ -222,15 +224,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 {
                     RL.UpdateTexture(cached.Gpu, pixels);
                 }
+
+                cached.Version = texture.Version;
             }
 
             if (cached.Smooth != texture.Smooth)
             {
                 RL.SetTextureFilter(cached.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+                cached.Smooth = texture.Smooth;
             }
 
-            cached = (cached.Gpu, texture.Version, texture.Smooth);
-            _textures[texture.Id] = cached;
             return cached.Gpu;
         }
 
@@ -249,8 +252,27 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         RL.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        _textures[texture.Id] = (gpu, texture.Version, texture.Smooth);
+        _textures[texture.Id] = new GpuTexture(texture, gpu) { Version = texture.Version, Smooth = texture.Smooth };
         return gpu;
+    }
+
+    private void FreeReleasedTextures()
+    {
+        foreach ((int id, GpuTexture texture) in _textures)
+        {
+            if (texture.Source.IsReleased)
+            {
+                _released.Add(id);
+            }
+        }
+
+        foreach (int id in _released)
+        {
+            RL.UnloadTexture(_textures[id].Gpu);
+            _textures.Remove(id);
+        }
+
+        _released.Clear();
     }
 
     private static unsafe void MakeOpaque(Image image)
@@ -271,4 +293,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private static Color ToRaylib(DrawColor c) => new(c.R, c.G, c.B, c.A);
 
     private static Rectangle ToRaylib(DrawRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>The GPU copy of a texture and the state it was uploaded with.</summary>
+    private sealed class GpuTexture(DrawTexture source, Texture2D gpu)
+    {
+        public DrawTexture Source { get; } = source;
+
+        public Texture2D Gpu { get; } = gpu;
+
+        public int Version { get; set; }
+
+        public bool Smooth { get; set; }
+    }
 }

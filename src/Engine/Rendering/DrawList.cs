@@ -39,9 +39,11 @@ public sealed class DrawList
 
     /// <summary>Draws the <paramref name="uv"/> part of <paramref name="texture"/> into <paramref name="rect"/>, multiplied by <paramref name="tint"/>.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="texture"/> is null.</exception>
+    /// <exception cref="ObjectDisposedException"><paramref name="texture"/> was released.</exception>
     public void DrawTexture(DrawTexture texture, DrawRect rect, DrawRect uv, DrawColor tint)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        ObjectDisposedException.ThrowIf(texture.IsReleased, texture);
         _commands.Add(new DrawCommand { Kind = DrawCommandKind.TexturedQuad, Texture = texture, Rect = rect, Uv = uv, Color = tint });
     }
 

@@ -37,6 +37,9 @@ public sealed class DrawTexture
     /// <summary>Grows by one on every <see cref="SetPixels"/>.</summary>
     public int Version { get; private set; }
 
+    /// <summary>True once <see cref="Release"/> was called; backends then free their copies.</summary>
+    public bool IsReleased { get; private set; }
+
     /// <summary>Smooth (bilinear) sampling when true, nearest pixel when false.</summary>
     public bool Smooth { get; set; } = true;
 
@@ -48,6 +51,12 @@ public sealed class DrawTexture
         Pixels = CheckLength(pixels);
         Version++;
     }
+
+    /// <summary>
+    /// Ends the texture's use: later draw calls with it throw, and backends free their GPU copies at the
+    /// end of the current frame. A second call does nothing.
+    /// </summary>
+    public void Release() => IsReleased = true;
 
     private byte[] CheckLength(byte[] pixels)
     {

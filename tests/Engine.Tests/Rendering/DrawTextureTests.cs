@@ -28,4 +28,15 @@ public class DrawTextureTests
         Assert.Equal(1, texture.Version);
         Assert.NotEqual(id, new DrawTexture(1, 1, new byte[4]).Id);
     }
+
+    [Fact]
+    public void DrawTexture_ReleasedTexture_Throws()
+    {
+        var texture = new DrawTexture(1, 1, new byte[4]);
+        texture.Release();
+        texture.Release();
+
+        Assert.True(texture.IsReleased);
+        Assert.Throws<ObjectDisposedException>(() => new DrawList().DrawTexture(texture, new DrawRect(0, 0, 1, 1), DrawRect.UnitUv, DrawColor.White));
+    }
 }
