@@ -54,9 +54,6 @@ public sealed class RaylibHost : IDisposable
     /// <summary>True when the audio device opened (false on machines without one).</summary>
     public bool HasAudio { get; private set; }
 
-    /// <summary>True when multisampling was granted.</summary>
-    public bool HasMsaa { get; private set; }
-
     /// <summary>Whether the window has the input focus, as last reported.</summary>
     public bool IsFocused { get; private set; }
 
@@ -86,11 +83,24 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        HasMsaa = _options.Msaa && TryInit(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        if (!HasMsaa && !TryInit(ConfigFlags.ResizableWindow))
+        if (DisplayProbe.Problem() is { } problem)
         {
-            throw new InvalidOperationException("Could not open a window: no display or no OpenGL.");
+            throw new InvalidOperationException("Could not open a window: " + problem);
+        }
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa)
+        {
+            // A soft request: the display picks the closest mode it has.
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open a window: OpenGL context creation failed.");
         }
 
         _open = true;
@@ -187,14 +197,6 @@ public sealed class RaylibHost : IDisposable
 
         RL.CloseWindow();
         _open = false;
-    }
-
-    private bool TryInit(ConfigFlags flags)
-    {
-        // Note: a failed InitWindow has already shut the platform layer down; calling CloseWindow then would crash.
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.Width, _options.Height, _options.Title);
-        return RL.IsWindowReady();
     }
 
     private void FitToDisplay()
