@@ -2,9 +2,5 @@ namespace App;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    private static int Main(string[] args) => AppMain.Run(args, Console.Out, Console.Error);
 }

@@ -1,0 +1,239 @@
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The desktop window: one resizable Raylib window, a frame loop paced at <see cref="TargetFrameRate"/>,
+/// focus and minimise notifications, drawing of the engine's draw lists, screenshots and the audio
+/// device. Everything runs on the thread that calls <see cref="Run"/>; only <see cref="RequestClose"/>
+/// may be called from another thread.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions _options;
+    private RaylibFonts? _fonts;
+    private RaylibRenderBackend? _backend;
+    private int _targetFrameRate = 60;
+    private volatile bool _closeRequested;
+    private bool _open;
+    private bool _disposed;
+
+    /// <summary>Creates the host; the window opens on <see cref="Open"/> or the first <see cref="Run"/>.</summary>
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        _options = options ?? new RaylibHostOptions();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(_options.Width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(_options.Height);
+    }
+
+    /// <summary>Raised on the frame thread when the window gains (true) or loses (false) the input focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised on the frame thread when the window is minimised (true) or restored (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Frames per second the loop waits for; 0 or less runs unpaced. Takes effect at once.</summary>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            _targetFrameRate = value;
+            if (_open)
+            {
+                RL.SetTargetFPS(Math.Max(0, value));
+            }
+        }
+    }
+
+    /// <summary>True while the window is open.</summary>
+    public bool IsOpen => _open;
+
+    /// <summary>True when the audio device opened (false on machines without one).</summary>
+    public bool HasAudio { get; private set; }
+
+    /// <summary>Whether the window has the input focus, as last reported.</summary>
+    public bool IsFocused { get; private set; }
+
+    /// <summary>Whether the window is minimised, as last reported.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Frames drawn since the window opened.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Current client width in pixels (0 before the window opens).</summary>
+    public int Width => _open ? RL.GetScreenWidth() : 0;
+
+    /// <summary>Current client height in pixels (0 before the window opens).</summary>
+    public int Height => _open ? RL.GetScreenHeight() : 0;
+
+    /// <summary>The backend drawing into the window; null before it opens.</summary>
+    public IRenderBackend? Backend => _backend;
+
+    /// <summary>Opens the window, fits it to the display, loads the fonts and opens the audio device.</summary>
+    /// <exception cref="InvalidOperationException">No window could be made (no display or no OpenGL).</exception>
+    /// <exception cref="ObjectDisposedException">The host was disposed.</exception>
+    public void Open()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_open)
+        {
+            return;
+        }
+
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new InvalidOperationException("Could not open a window: " + problem);
+        }
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa)
+        {
+            // A soft request: the display picks the closest mode it has.
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open a window: OpenGL context creation failed.");
+        }
+
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        FitToDisplay();
+        RL.SetTargetFPS(Math.Max(0, _targetFrameRate));
+
+        string fonts = _options.FontDirectory ?? Path.Combine(AppContext.BaseDirectory, "Data", "Fonts");
+        _fonts = new RaylibFonts(fonts, _options.FontRasterSize);
+        _backend = new RaylibRenderBackend(_fonts);
+
+        if (_options.Audio && AudioDeviceProbe.MayHaveDevice())
+        {
+            RL.InitAudioDevice();
+            HasAudio = RL.IsAudioDeviceReady();
+        }
+
+        IsFocused = RL.IsWindowFocused();
+        IsPaused = RL.IsWindowMinimized();
+    }
+
+    /// <summary>
+    /// Runs the frame loop until the window is closed, <see cref="RequestClose"/> is called or
+    /// <paramref name="maxFrames"/> frames are drawn (0 or less: no limit). Each frame calls
+    /// <paramref name="frame"/> with the seconds since the previous frame (0 for the first) and draws the
+    /// list it returns (null draws an empty frame). The window stays open afterwards, so a screenshot of
+    /// the last frame can still be taken through <see cref="Screenshot"/>.
+    /// </summary>
+    /// <returns>The number of frames drawn by this call.</returns>
+    /// <exception cref="InvalidOperationException">No window could be made.</exception>
+    public long Run(Func<double, DrawList?> frame, long maxFrames = 0)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        Open();
+        long drawn = 0;
+        bool first = true;
+        while (!_closeRequested && !RL.WindowShouldClose() && (maxFrames <= 0 || drawn < maxFrames))
+        {
+            ReportWindowState();
+            double delta = first ? 0.0 : RL.GetFrameTime();
+            first = false;
+            DrawList? list = frame(delta);
+            _backend!.BeginFrame(RL.GetScreenWidth(), RL.GetScreenHeight());
+            if (list is not null)
+            {
+                _backend.Draw(list);
+            }
+
+            _backend.EndFrame();
+            drawn++;
+            FrameCount++;
+        }
+
+        return drawn;
+    }
+
+    /// <summary>Saves the last drawn frame as a PNG at <paramref name="path"/> (folders are created).</summary>
+    /// <exception cref="InvalidOperationException">The window is not open or no frame was drawn yet.</exception>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public void Screenshot(string path)
+    {
+        if (_backend is null)
+        {
+            throw new InvalidOperationException("Screenshot needs an open window.");
+        }
+
+        _backend.Screenshot(path);
+    }
+
+    /// <summary>Asks the loop to stop after the current frame. Any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Closes the audio device and the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (!_open)
+        {
+            return;
+        }
+
+        _backend?.Dispose();
+        _fonts?.Dispose();
+        if (HasAudio)
+        {
+            RL.CloseAudioDevice();
+            HasAudio = false;
+        }
+
+        RL.CloseWindow();
+        _open = false;
+    }
+
+    private void FitToDisplay()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int screenWidth = RL.GetMonitorWidth(monitor);
+        int screenHeight = RL.GetMonitorHeight(monitor);
+        float scale = 1f;
+        if (screenWidth > 0 && screenHeight > 0)
+        {
+            // Leave room for the title bar and task bar.
+            scale = Math.Min(1f, Math.Min(screenWidth * 0.9f / _options.Width, screenHeight * 0.85f / _options.Height));
+        }
+
+        int width = Math.Max(1, (int)(_options.Width * scale));
+        int height = Math.Max(1, (int)(_options.Height * scale));
+        RL.SetWindowSize(width, height);
+        if (screenWidth > 0 && screenHeight > 0)
+        {
+            RL.SetWindowPosition((screenWidth - width) / 2, (screenHeight - height) / 2);
+        }
+    }
+
+    private void ReportWindowState()
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused != IsFocused)
+        {
+            IsFocused = focused;
+            FocusChanged?.Invoke(focused);
+        }
+
+        bool minimised = RL.IsWindowMinimized();
+        if (minimised != IsPaused)
+        {
+            IsPaused = minimised;
+            PauseChanged?.Invoke(minimised);
+        }
+    }
+}

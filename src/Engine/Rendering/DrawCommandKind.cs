@@ -1,0 +1,23 @@
+namespace Engine.Rendering;
+
+/// <summary>What a <see cref="DrawCommand"/> does.</summary>
+public enum DrawCommandKind
+{
+    /// <summary>Fill the whole frame with <see cref="DrawCommand.Color"/> (a camera clear); ignores clipping.</summary>
+    Clear = 0,
+
+    /// <summary>A rectangle of one colour.</summary>
+    SolidQuad = 1,
+
+    /// <summary>A rectangle showing part of a texture, multiplied by a tint.</summary>
+    TexturedQuad = 2,
+
+    /// <summary>A line of text (it may hold line breaks) from a packaged font.</summary>
+    Text = 3,
+
+    /// <summary>Start clipping to <see cref="DrawCommand.Rect"/>, intersected with the enclosing clip.</summary>
+    PushClip = 4,
+
+    /// <summary>Restore the clip that was in force before the matching <see cref="PushClip"/>.</summary>
+    PopClip = 5,
+}
