@@ -216,7 +216,7 @@ public static class Prefs
             {
                 return Parse(File.ReadAllBytes(path));
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+            catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
             {
                 string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
                 try
