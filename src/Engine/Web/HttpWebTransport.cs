@@ -11,7 +11,7 @@ namespace Engine;
 /// </summary>
 public sealed class HttpWebTransport : IWebTransport
 {
-    private static readonly HttpRequestOptionsKey<CertificateHandler> s_handlerKey = new("Engine.CertificateHandler");
+    internal static readonly HttpRequestOptionsKey<CertificateHandler> HandlerKey = new("Engine.CertificateHandler");
     private static readonly Lazy<HttpClient> s_client = new(CreateClient);
 
     public static HttpWebTransport Instance { get; } = new();
@@ -44,7 +44,7 @@ public sealed class HttpWebTransport : IWebTransport
 
         if (request.CertificateHandler is not null)
         {
-            message.Options.Set(s_handlerKey, request.CertificateHandler);
+            message.Options.Set(HandlerKey, request.CertificateHandler);
         }
 
         using var response = await s_client.Value.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancellationToken).ConfigureAwait(false);
@@ -60,17 +60,16 @@ public sealed class HttpWebTransport : IWebTransport
 
     private static HttpClient CreateClient()
     {
-        var handler = new SocketsHttpHandler
+        // This callback form hands over the request, so its own handler can be found.
+        var handler = new HttpClientHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            ConnectTimeout = TimeSpan.FromSeconds(30),
-            SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = ValidateServerCertificate },
+            ServerCertificateCustomValidationCallback = ValidateServerCertificate,
         };
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    private static bool ValidateServerCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    internal static bool ValidateServerCertificate(HttpRequestMessage message, X509Certificate2? certificate, X509Chain? chain, SslPolicyErrors errors)
     {
         // The platform's verdict stands; a handler can only narrow it.
         if (errors != SslPolicyErrors.None || certificate is null)
@@ -78,11 +77,11 @@ public sealed class HttpWebTransport : IWebTransport
             return false;
         }
 
-        if (sender is HttpRequestMessage message && message.Options.TryGetValue(s_handlerKey, out var handler))
+        if (message.Options.TryGetValue(HandlerKey, out var handler))
         {
             try
             {
-                return handler.ValidateCertificate(certificate.GetRawCertData());
+                return handler.ValidateCertificate(certificate.RawData);
             }
 #pragma warning disable CA1031 // A throwing handler refuses the certificate rather than crashing the connection.
             catch (Exception e)
