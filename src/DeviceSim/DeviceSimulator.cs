@@ -17,7 +17,7 @@ public sealed class DeviceSimulator
     private DeviceSimulator()
     {
         Runtime = new SimulatedJavaRuntime();
-        Activity = new JavaObject(PlayerClass.ActivityClassName, new object(), runtimeOwned: true);
+        Activity = JavaObject.Wrap(PlayerClass.ActivityClassName, new object());
         Runtime.Define(new SimulatedJavaClass(PlayerClass.ActivityClassName));
         Runtime.Define(PlayerClass.Create(Activity));
         Runtime.Define(ZORuvavUtilClass.Create(this));

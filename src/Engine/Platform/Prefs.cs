@@ -20,6 +20,7 @@ public static class Prefs
     private static string? s_path;
     private static bool s_dirty;
     private static Timer? s_timer;
+    private static bool s_exitHooked;
 
     /// <summary>Full path of the store file in use.</summary>
     public static string FilePath
@@ -186,7 +187,17 @@ public static class Prefs
     private static void MarkDirty()
     {
         s_dirty = true;
-        s_timer ??= new Timer(_ => Save());
+        if (s_timer is null)
+        {
+            s_timer = new Timer(_ => Save());
+            if (!s_exitHooked)
+            {
+                // Last chance for changes made just before the process ends without a quit.
+                s_exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Save();
+            }
+        }
+
         s_timer.Change(SaveDelayMilliseconds, Timeout.Infinite);
     }
 
