@@ -82,22 +82,23 @@ public static class Prefs
     /// <summary>Writes pending changes now. Any thread; a failure is logged as an error and the changes stay pending.</summary>
     public static void Save()
     {
-        string path;
-        byte[] bytes;
-        lock (s_lock)
-        {
-            if (s_values is null || !s_dirty)
-            {
-                return;
-            }
-
-            path = s_path!;
-            bytes = Serialize(s_values);
-            s_dirty = false;
-        }
-
+        // The file lock is taken first so that snapshots reach the disk in the order they were taken.
         lock (s_fileLock)
         {
+            string path;
+            byte[] bytes;
+            lock (s_lock)
+            {
+                if (s_values is null || !s_dirty)
+                {
+                    return;
+                }
+
+                path = s_path!;
+                bytes = Serialize(s_values);
+                s_dirty = false;
+            }
+
             try
             {
                 WriteAtomically(path, bytes);
@@ -212,36 +213,34 @@ public static class Prefs
         s_values = Load(s_path);
     }
 
+    // Runs under s_lock only: a save never runs while no store is loaded, so it cannot race this read.
     private static Dictionary<string, object> Load(string path)
     {
-        lock (s_fileLock)
+        // A temporary file left by an interrupted save is incomplete by definition; the old file stands.
+        TryDelete(path + ".tmp");
+        if (!File.Exists(path))
         {
-            // A temporary file left by an interrupted save is incomplete by definition; the old file stands.
-            TryDelete(path + ".tmp");
-            if (!File.Exists(path))
-            {
-                return new Dictionary<string, object>(StringComparer.Ordinal);
-            }
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
 
+        try
+        {
+            return Parse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
+        {
+            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
             try
             {
-                return Parse(File.ReadAllBytes(path));
+                File.Move(path, aside);
+                EngineLog.Warning("Prefs: damaged store set aside as " + aside + " (" + e.Message + "); starting empty");
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
+            catch (IOException moveError)
             {
-                string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-                try
-                {
-                    File.Move(path, aside);
-                    EngineLog.Warning("Prefs: damaged store set aside as " + aside + " (" + e.Message + "); starting empty");
-                }
-                catch (IOException moveError)
-                {
-                    EngineLog.Warning("Prefs: damaged store " + path + " (" + e.Message + ") could not be set aside: " + moveError.Message + "; starting empty");
-                }
-
-                return new Dictionary<string, object>(StringComparer.Ordinal);
+                EngineLog.Warning("Prefs: damaged store " + path + " (" + e.Message + ") could not be set aside: " + moveError.Message + "; starting empty");
             }
+
+            return new Dictionary<string, object>(StringComparer.Ordinal);
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class WebRequest : IDisposable
     private readonly CancellationTokenSource _abort = new();
     private Outcome? _outcome;
     private WebRequestOperation? _operation;
+    private Task? _sending;
     private EngineObject? _texture;
     private bool _textureDecoded;
     private bool _disposed;
@@ -151,7 +152,8 @@ public sealed class WebRequest : IDisposable
         _operation = new WebRequestOperation(this);
         var token = _abort.Token;
         int timeout = Timeout;
-        _ = Task.Run(() => RunAsync(token, timeout), CancellationToken.None);
+        // RunAsync turns every failure into the outcome, so this task never faults.
+        _sending = Task.Run(() => RunAsync(token, timeout), CancellationToken.None);
         return _operation;
     }
 

@@ -5,6 +5,12 @@ namespace Engine.Tests.Platform;
 [Collection("Engine")]
 public sealed class ApplicationTests : IDisposable
 {
+#if DEBUG
+    private const ClientBuildMode BuiltFor = ClientBuildMode.Dev;
+#else
+    private const ClientBuildMode BuiltFor = ClientBuildMode.Release;
+#endif
+
     public void Dispose() => Application.ResetForTests();
 
     [Theory]
@@ -120,10 +126,6 @@ public sealed class ApplicationTests : IDisposable
             BuildInformation.OverrideModeForTests(null);
         }
 
-#if DEBUG
-        Assert.Equal(ClientBuildMode.Dev, BuildInformation.Mode);
-#else
-        Assert.Equal(ClientBuildMode.Release, BuildInformation.Mode);
-#endif
+        Assert.Equal(BuiltFor, BuildInformation.Mode);
     }
 }
