@@ -22,6 +22,9 @@ public static class Prefs
     private static Timer? s_timer;
     private static bool s_exitHooked;
 
+    // Set when the file on disk could be neither read nor set aside: it is never overwritten then.
+    private static bool s_keepFile;
+
     /// <summary>Full path of the store file in use.</summary>
     public static string FilePath
     {
@@ -89,7 +92,7 @@ public static class Prefs
             byte[] bytes;
             lock (s_lock)
             {
-                if (s_values is null || !s_dirty)
+                if (s_values is null || !s_dirty || s_keepFile)
                 {
                     return;
                 }
@@ -126,6 +129,7 @@ public static class Prefs
             s_values = null;
             s_path = null;
             s_dirty = false;
+            s_keepFile = false;
         }
     }
 
@@ -223,9 +227,21 @@ public static class Prefs
             return new Dictionary<string, object>(StringComparer.Ordinal);
         }
 
+        byte[] bytes;
         try
         {
-            return Parse(File.ReadAllBytes(path));
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s_keepFile = true;
+            EngineLog.Error("Prefs: cannot read " + path + " (" + e.Message + "); using an empty store that is not saved");
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+
+        try
+        {
+            return Parse(bytes);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
         {
@@ -235,9 +251,10 @@ public static class Prefs
                 File.Move(path, aside);
                 EngineLog.Warning("Prefs: damaged store set aside as " + aside + " (" + e.Message + "); starting empty");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Warning("Prefs: damaged store " + path + " (" + e.Message + ") could not be set aside: " + moveError.Message + "; starting empty");
+                s_keepFile = true;
+                EngineLog.Warning("Prefs: damaged store " + path + " (" + e.Message + ") could not be set aside: " + moveError.Message + "; using an empty store that is not saved");
             }
 
             return new Dictionary<string, object>(StringComparer.Ordinal);
