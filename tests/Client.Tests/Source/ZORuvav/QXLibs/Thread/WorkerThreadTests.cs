@@ -4,9 +4,18 @@ using ZORuvav;
 namespace Client.Tests.Threading;
 
 [Collection("Diagnostic")]
-public sealed class WorkerThreadTests
+public sealed class WorkerThreadTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    public WorkerThreadTests()
+    {
+        // Console only: worker errors must not reach a log folder outside the test.
+        Diagnostic.ResetForTests();
+        Diagnostic.Shutdown();
+    }
+
+    public void Dispose() => Diagnostic.ResetForTests();
 
     [Fact]
     public void TaskList_Execute_CountsQueuedRunningFinished()
