@@ -38,7 +38,14 @@ public class ProxyThread
         var current = thread;
         if (current is not null && priority >= 0)
         {
-            current.Priority = ToPlatform(priority);
+            try
+            {
+                current.Priority = ToPlatform(priority);
+            }
+            catch (ThreadStateException)
+            {
+                // The thread has just ended; the priority applies to the next start.
+            }
         }
     }
 
