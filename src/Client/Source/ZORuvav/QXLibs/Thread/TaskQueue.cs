@@ -31,13 +31,18 @@ public class TaskQueue
     public void OnLateFrame()
     {
         var now = (float)EngineSeams.RealtimeSinceStartup();
-        if (taskList.Count > 0)
+        try
         {
-            // Note: a throwing job leaves CurrUpdateTime as it was, so the next step still measures from here.
-            ExecuteTasks(now - CurrUpdateTime);
+            if (taskList.Count > 0)
+            {
+                ExecuteTasks(now - CurrUpdateTime);
+            }
         }
-
-        CurrUpdateTime = now;
+        finally
+        {
+            // Also after a throwing job, so the next step measures its budget from this one.
+            CurrUpdateTime = now;
+        }
     }
 
     /// <summary>Runs the most urgent job when its lifecycle object still exists; an exception passes to the caller.</summary>
