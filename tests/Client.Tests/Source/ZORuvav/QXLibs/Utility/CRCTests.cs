@@ -18,7 +18,7 @@ public sealed class CRCTests
     }
 
     [Fact]
-    public void Update_InPiecesAfterInit_SameAsWhole()
+    public void Update_InChunksAfterInit_SameAsWhole()
     {
         var bytes = Encoding.ASCII.GetBytes("xx123456789");
         var crc = new CRC();
