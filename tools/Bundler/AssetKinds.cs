@@ -53,6 +53,11 @@ internal static class AssetKinds
             ? [AssetTypeNames.Texture2D, AssetTypeNames.Sprite]
             : [type];
 
+    /// <summary>True for the types whose sources are JSON and are stored compacted.</summary>
+    internal static bool IsJsonStored(string type) =>
+        type is AssetTypeNames.Sprite or AssetTypeNames.SpriteAtlas or AssetTypeNames.Mesh or AssetTypeNames.Shader
+            or AssetTypeNames.Material or AssetTypeNames.AnimationClip or AssetTypeNames.DataAsset or AssetTypeNames.Template or Scene;
+
     /// <summary>True for the image file extensions.</summary>
     internal static bool IsImageFile(string fileName) =>
         Path.GetExtension(fileName).ToUpperInvariant() is ".PNG" or ".JPG" or ".JPEG";

@@ -217,6 +217,10 @@ internal sealed partial class ContentBuilder
             var (assetName, type) = AssetKinds.Classify(Path.GetFileName(file));
             var typeWasSet = settings.Types.TryGetValue(relative, out var setType);
             type = setType ?? type;
+            if (AssetKinds.IsJsonStored(type) && relative.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            {
+                data = Compact(data, name + "/" + relative);
+            }
             if (type == AssetKinds.Scene)
             {
                 var scenePath = relative[..^".scene.json".Length];
@@ -248,6 +252,26 @@ internal sealed partial class ContentBuilder
         var bytes = WriteBundleFile(toc, entries);
         var hash = Convert.ToHexStringLower(SHA256.HashData(bytes).AsSpan(0, 16));
         return new BuiltBundle(name, bytes, Crc32.Compute(bytes), hash, sizes, [.. settings.Dependencies.Select(d => d.ToLowerInvariant())]);
+    }
+
+    /// <summary>The stored form of a JSON source: checked, comments and white space dropped.</summary>
+    private static byte[] Compact(byte[] source, string what)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(source, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var stream = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+            {
+                document.WriteTo(writer);
+            }
+
+            return stream.ToArray();
+        }
+        catch (JsonException e)
+        {
+            throw new ContentBuildException(what + " is not valid JSON: " + e.Message, e);
+        }
     }
 
     private static BundleSettings ReadSettings(string folder)

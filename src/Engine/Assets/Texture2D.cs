@@ -112,7 +112,9 @@ public sealed class Texture2D : Texture
             height = info.Value.Height;
             return true;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or IndexOutOfRangeException or NotSupportedException)
+#pragma warning disable CA1031 // the reader throws plain exceptions for every kind of bad input
+        catch (Exception)
+#pragma warning restore CA1031
         {
             return false;
         }

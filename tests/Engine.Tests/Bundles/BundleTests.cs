@@ -10,7 +10,7 @@ public sealed class BundleTests : IDisposable
         _content
             .Write("Bundles/ui/common.assetpk/icon.png", ContentFixture.SamplePng())
             .Write("Bundles/ui/common.assetpk/texts/hello.txt", "héllo")
-            .Write("Bundles/ui/common.assetpk/Menu.scene.json", "{\"root\":[]}")
+            .Write("Bundles/ui/common.assetpk/Menu.scene.json", "{ \"root\": [] } // menu")
             .Write("Bundles/ui/shop.assetpk/bundle.json", "{\"dependencies\":[\"ui/common.assetpk\"]}")
             .Write("Bundles/ui/shop.assetpk/corner.sprite.json", "{\"texture\":\"ui/common.assetpk|icon\",\"rect\":[1,0,2,2],\"pivot\":[0,1]}")
             .Write("Bundles/ui/shop.assetpk/data.bytes", [1, 2, 3])

@@ -72,6 +72,7 @@ public sealed class CatalogueTests : IDisposable
     [InlineData("Bundles/stray.txt", "x", "outside any bundle")]
     [InlineData("Bundles/Linux/bundle.json", "{}", "platform folder")]
     [InlineData("Bundles/d.assetpk/sub/n.txt", "x", "Two assets")]
+    [InlineData("Bundles/d.assetpk/bad.prefab.json", "{\"a\":", "not valid JSON")]
     public void Build_BadSources_Refused(string file, string text, string message)
     {
         _content
