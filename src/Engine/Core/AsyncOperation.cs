@@ -8,6 +8,12 @@ public class AsyncOperation
 {
     private Action<AsyncOperation>? _completed;
 
+    /// <summary>Registers the operation for polling by the frame loop. Any thread.</summary>
+    public AsyncOperation()
+    {
+        AsyncOperationRegistry.Register(this);
+    }
+
     /// <summary>True once the operation finished (successfully or not).</summary>
     public bool IsDone { get; private set; }
 
@@ -57,7 +63,7 @@ public class AsyncOperation
         handlers?.Invoke(this);
     }
 
-    /// <summary>Called by the engine loop once per frame until <see cref="IsDone"/>; override to advance.</summary>
+    /// <summary>Called by the engine loop once per frame, in the operations phase, until <see cref="IsDone"/>; override to advance.</summary>
     protected internal virtual void Poll()
     {
     }

@@ -16,8 +16,8 @@ public abstract class EngineObject
     /// <summary>Name of the object; components answer their scene object's name.</summary>
     public virtual string Name { get; set; } = string.Empty;
 
-    /// <summary>Unique for the process; never reused.</summary>
-    public int InstanceId { get; }
+    /// <summary>Unique for the process; never reused. Also the creation order of objects.</summary>
+    public int InstanceId { get; private set; }
 
     /// <summary>True once destruction took effect (deferred destruction is not yet destroyed).</summary>
     public bool IsDestroyed { get; private set; }
@@ -27,6 +27,79 @@ public abstract class EngineObject
 
     /// <summary>Text form: name + " (" + full type name + ")".</summary>
     public override string ToString() => Name + " (" + GetType().FullName + ")";
+
+    /// <summary>
+    /// Copies <paramref name="original"/>. A scene object or component copies the whole scene object tree
+    /// (components and their public or <see cref="SerializeFieldAttribute"/> fields; references inside the
+    /// tree point into the copy) as a root of the active scene. The copy is named original name + "(Clone)".
+    /// Main thread only.
+    /// </summary>
+    /// <exception cref="ArgumentNullException">original is null.</exception>
+    /// <exception cref="ArgumentException">original is destroyed.</exception>
+    public static T Instantiate<T>(T original)
+        where T : EngineObject => Instantiate(original, null);
+
+    /// <summary>
+    /// As <see cref="Instantiate{T}(T)"/>, placing the copy of a scene object tree under <paramref name="parent"/>
+    /// with its local position, rotation and scale kept.
+    /// </summary>
+    public static T Instantiate<T>(T original, Transform? parent)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+        {
+            throw new ArgumentException("The object to copy is destroyed.", nameof(original));
+        }
+
+        if (parent is not null && parent.IsDestroyed)
+        {
+            throw new ArgumentException("The parent is destroyed.", nameof(parent));
+        }
+
+        return (T)original.InstantiateCore(parent);
+    }
+
+    /// <summary>
+    /// Destroys <paramref name="obj"/> at the end of the frame in which <paramref name="delaySeconds"/>
+    /// (scaled time) have passed. Null and already destroyed objects are ignored. Main thread only.
+    /// </summary>
+    public static void Destroy(EngineObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        DestroyQueue.Enqueue(obj, delaySeconds);
+    }
+
+    /// <summary>
+    /// Destroys <paramref name="obj"/> at once; safe inside the object's own handlers.
+    /// Null and already destroyed objects are ignored. Main thread only.
+    /// </summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        obj.DestroyCore();
+    }
+
+    /// <summary>Makes the copy for <see cref="Instantiate{T}(T, Transform?)"/>; assets override as they need.</summary>
+    private protected virtual EngineObject InstantiateCore(Transform? parent)
+    {
+        var copy = (EngineObject)MemberwiseClone();
+        copy.InstanceId = Interlocked.Increment(ref s_nextInstanceId);
+        copy.IsDestroyed = false;
+        copy.Name = Name + "(Clone)";
+        return copy;
+    }
+
+    /// <summary>Takes destruction into effect; overrides release what they own and call the base.</summary>
+    protected internal virtual void DestroyCore() => MarkDestroyed();
 }
 
 public static class EngineObjectExtensions

@@ -11,10 +11,8 @@ public class JavaObject : IDisposable
         Peer = JavaRuntime.Require().NewObject(ClassName, args ?? [null]);
     }
 
-    /// <summary>Wraps an object a runtime already holds.</summary>
-    public JavaObject(string className, object peer, bool runtimeOwned)
+    private JavaObject(string className, object peer)
     {
-        _ = runtimeOwned;
         ClassName = JavaRuntime.Normalize(className);
         Peer = peer ?? throw new ArgumentNullException(nameof(peer));
     }
@@ -24,6 +22,9 @@ public class JavaObject : IDisposable
 
     /// <summary>The runtime's own handle of the object.</summary>
     public object Peer { get; }
+
+    /// <summary>Wraps an object a runtime already holds (for runtimes handing out objects).</summary>
+    public static JavaObject Wrap(string className, object peer) => new(className, peer);
 
     /// <summary>Calls an instance method that returns nothing.</summary>
     /// <exception cref="JavaException">The call failed.</exception>

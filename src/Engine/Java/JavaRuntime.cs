@@ -6,6 +6,12 @@ namespace Engine.Java;
 /// </summary>
 public static class JavaRuntime
 {
+    /// <summary>The engine's Android player class; its static object field "currentActivity" is the activity.</summary>
+    public const string PlayerClassName = "org.morvane.engine.MorvanePlayer";
+
+    /// <summary>Name of the player class's static field that holds the activity.</summary>
+    public const string CurrentActivityField = "currentActivity";
+
     private static volatile IJavaRuntime? s_current;
 
     /// <summary>The registered runtime, or null.</summary>

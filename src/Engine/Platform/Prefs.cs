@@ -20,6 +20,10 @@ public static class Prefs
     private static string? s_path;
     private static bool s_dirty;
     private static Timer? s_timer;
+    private static bool s_exitHooked;
+
+    // Set when the file on disk could be neither read nor set aside: it is never overwritten then.
+    private static bool s_keepFile;
 
     /// <summary>Full path of the store file in use.</summary>
     public static string FilePath
@@ -81,22 +85,23 @@ public static class Prefs
     /// <summary>Writes pending changes now. Any thread; a failure is logged as an error and the changes stay pending.</summary>
     public static void Save()
     {
-        string path;
-        byte[] bytes;
-        lock (s_lock)
-        {
-            if (s_values is null || !s_dirty)
-            {
-                return;
-            }
-
-            path = s_path!;
-            bytes = Serialize(s_values);
-            s_dirty = false;
-        }
-
+        // The file lock is taken first so that snapshots reach the disk in the order they were taken.
         lock (s_fileLock)
         {
+            string path;
+            byte[] bytes;
+            lock (s_lock)
+            {
+                if (s_values is null || !s_dirty || s_keepFile)
+                {
+                    return;
+                }
+
+                path = s_path!;
+                bytes = Serialize(s_values);
+                s_dirty = false;
+            }
+
             try
             {
                 WriteAtomically(path, bytes);
@@ -124,6 +129,7 @@ public static class Prefs
             s_values = null;
             s_path = null;
             s_dirty = false;
+            s_keepFile = false;
         }
     }
 
@@ -186,7 +192,17 @@ public static class Prefs
     private static void MarkDirty()
     {
         s_dirty = true;
-        s_timer ??= new Timer(_ => Save());
+        if (s_timer is null)
+        {
+            s_timer = new Timer(_ => Save());
+            if (!s_exitHooked)
+            {
+                // Last chance for changes made just before the process ends without a quit.
+                s_exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Save();
+            }
+        }
+
         s_timer.Change(SaveDelayMilliseconds, Timeout.Infinite);
     }
 
@@ -201,36 +217,47 @@ public static class Prefs
         s_values = Load(s_path);
     }
 
+    // Runs under s_lock only: a save never runs while no store is loaded, so it cannot race this read.
     private static Dictionary<string, object> Load(string path)
     {
-        lock (s_fileLock)
+        // A temporary file left by an interrupted save is incomplete by definition; the old file stands.
+        TryDelete(path + ".tmp");
+        if (!File.Exists(path))
         {
-            // A temporary file left by an interrupted save is incomplete by definition; the old file stands.
-            TryDelete(path + ".tmp");
-            if (!File.Exists(path))
-            {
-                return new Dictionary<string, object>(StringComparer.Ordinal);
-            }
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
 
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s_keepFile = true;
+            EngineLog.Error("Prefs: cannot read " + path + " (" + e.Message + "); using an empty store that is not saved");
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
+        {
+            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
             try
             {
-                return Parse(File.ReadAllBytes(path));
+                File.Move(path, aside);
+                EngineLog.Warning("Prefs: damaged store set aside as " + aside + " (" + e.Message + "); starting empty");
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-                try
-                {
-                    File.Move(path, aside);
-                    EngineLog.Warning("Prefs: damaged store set aside as " + aside + " (" + e.Message + "); starting empty");
-                }
-                catch (IOException moveError)
-                {
-                    EngineLog.Warning("Prefs: damaged store " + path + " (" + e.Message + ") could not be set aside: " + moveError.Message + "; starting empty");
-                }
-
-                return new Dictionary<string, object>(StringComparer.Ordinal);
+                s_keepFile = true;
+                EngineLog.Warning("Prefs: damaged store " + path + " (" + e.Message + ") could not be set aside: " + moveError.Message + "; using an empty store that is not saved");
             }
+
+            return new Dictionary<string, object>(StringComparer.Ordinal);
         }
     }
 

@@ -26,6 +26,13 @@ public static partial class Diagnostic
         set => _logFileDir_ = value;
     }
 
+    /// <summary>
+    /// Folder the current log file is copied to for the user (the device's download folder on a phone);
+    /// defaults to the user's download folder, ending with "/".
+    /// </summary>
+    public static string DownloadFolder { get; set; } =
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), "Downloads") + "/";
+
     /// <summary>Full path of the current log file; null or empty before the first line.</summary>
     public static string? CurrentFilePath { get; set; }
 
@@ -56,7 +63,7 @@ public static partial class Diagnostic
     }
 
     /// <summary>Chooses the current file: creates the log folder and today's folder when missing, names the file after now.</summary>
-    public static void ResetCurLogDirectory()
+    internal static void ResetCurLogDirectory()
     {
         var folder = LogFileName;
         if (!Directory.Exists(folder))
@@ -75,7 +82,7 @@ public static partial class Diagnostic
     }
 
     /// <summary>Appends one built line to the log file (first line of the run: clean-up and path choice first).</summary>
-    public static void WriteLog(string line)
+    internal static void WriteLog(string line)
     {
         if (_shutdowned)
         {

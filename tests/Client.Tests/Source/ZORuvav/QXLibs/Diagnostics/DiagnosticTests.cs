@@ -59,6 +59,27 @@ public sealed class DiagnosticTests : DiagnosticFixture
     }
 
     [Fact]
+    public void Log_ManyThreadsAtOnce_EveryLineWholeInFile()
+    {
+        EngineSeams.IsMainThread = () => false;
+        var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                Diagnostic.Log($"t{t}-line{i}-" + new string('z', 300));
+            }
+        })).ToList();
+        Diagnostic.Log("first");
+
+        threads.ForEach(t => t.Start());
+        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(30))));
+
+        var lines = ReadLines(ExpectedFile).Where(l => l.Contains("-line", StringComparison.Ordinal)).ToList();
+        Assert.Equal(800, lines.Count);
+        Assert.All(lines, l => Assert.Matches(@"^\[14:03:27\]\[0\.00\]\[Thread<\d+>\]: t\d-line\d+-z{300}$", l));
+    }
+
+    [Fact]
     public void WriteLog_FirstLine_KeepsThreeNewestDayFoldersAndAddsToday()
     {
         Directory.CreateDirectory(LogFolder);

@@ -1,0 +1,88 @@
+namespace Engine;
+
+/// <summary>
+/// Holds every loaded asset until a sweep (<see cref="Resources.UnloadUnusedAssets"/>). The sweep turns the
+/// holds into weak references, runs a full collection and keeps only the assets something else still
+/// references; the others are gone, and every weak cache entry of them reads as destroyed. Thread-safe.
+/// </summary>
+internal static class AssetTracker
+{
+    private static readonly object s_lock = new();
+    private static List<EngineObject> s_held = [];
+
+    /// <summary>Number of assets held right now.</summary>
+    internal static int HeldCount
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return s_held.Count;
+            }
+        }
+    }
+
+    internal static void Track(EngineObject asset)
+    {
+        lock (s_lock)
+        {
+            s_held.Add(asset);
+        }
+    }
+
+    /// <summary>Stops holding assets that were destroyed explicitly.</summary>
+    internal static void Forget(IReadOnlyCollection<EngineObject> assets)
+    {
+        if (assets.Count == 0)
+        {
+            return;
+        }
+
+        var set = new HashSet<EngineObject>(assets, ReferenceEqualityComparer.Instance);
+        lock (s_lock)
+        {
+            s_held.RemoveAll(set.Contains);
+        }
+    }
+
+    /// <summary>Lets go of every hold and answers weak references to the assets that were held.</summary>
+    internal static List<WeakReference<EngineObject>> Release()
+    {
+        List<EngineObject> held;
+        lock (s_lock)
+        {
+            held = s_held;
+            s_held = [];
+        }
+
+        var weak = new List<WeakReference<EngineObject>>(held.Count);
+        foreach (var asset in held)
+        {
+            weak.Add(new WeakReference<EngineObject>(asset));
+        }
+
+        return weak;
+    }
+
+    /// <summary>Holds again the assets that survived the collection; answers how many were let go.</summary>
+    internal static int Restore(List<WeakReference<EngineObject>> weak)
+    {
+        var released = 0;
+        lock (s_lock)
+        {
+            foreach (var reference in weak)
+            {
+                if (reference.TryGetTarget(out var asset) && !asset.IsDestroyed)
+                {
+                    s_held.Add(asset);
+                }
+                else
+                {
+                    released++;
+                }
+            }
+        }
+
+        return released;
+    }
+}

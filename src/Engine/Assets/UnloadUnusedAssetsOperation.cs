@@ -1,0 +1,34 @@
+namespace Engine;
+
+/// <summary>The sweep of unreferenced assets: a full collection on the thread pool, done at the next poll after it.</summary>
+internal sealed class UnloadUnusedAssetsOperation : AsyncOperation
+{
+    private readonly List<WeakReference<EngineObject>> _released;
+    private readonly Task _collection;
+
+    internal UnloadUnusedAssetsOperation()
+    {
+        _released = AssetTracker.Release();
+        _collection = Task.Run(static () =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        });
+    }
+
+    /// <summary>Assets that were let go by this sweep; valid once done.</summary>
+    internal int ReleasedCount { get; private set; }
+
+    protected internal override void Poll()
+    {
+        if (IsDone || !_collection.IsCompleted)
+        {
+            return;
+        }
+
+        ReleasedCount = AssetTracker.Restore(_released);
+        _released.Clear();
+        Complete();
+    }
+}

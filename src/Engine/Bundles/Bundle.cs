@@ -1,0 +1,355 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// A loaded bundle file: a zip container with a table of contents ("toc.json") and one entry per asset
+/// or scene. Loads of the same asset answer the same object while it lives. Asset loads are thread-safe;
+/// <see cref="Unload"/> and the static loads belong to the main thread.
+/// </summary>
+public sealed class Bundle : EngineObject, IAssetSource
+{
+    private static readonly object s_loadedLock = new();
+    private static readonly List<Bundle> s_loaded = [];
+
+    private readonly object _gate = new();
+    private readonly BundleToc _toc;
+    private readonly string _path;
+    private readonly Dictionary<int, WeakReference<EngineObject>> _cache = [];
+    private ZipArchive? _archive;
+
+    private Bundle(string path, BundleToc toc, ZipArchive archive)
+    {
+        _path = path;
+        _toc = toc;
+        _archive = archive;
+        Name = toc.Name;
+    }
+
+    /// <summary>True once <see cref="Unload"/> ran.</summary>
+    public bool IsUnloaded
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _archive is null;
+            }
+        }
+    }
+
+    string IAssetSource.SourceName => "Bundle " + Name;
+
+    /// <summary>Every bundle loaded and not unloaded, in load order.</summary>
+    public static Bundle[] GetAllLoadedBundles()
+    {
+        lock (s_loadedLock)
+        {
+            return [.. s_loaded];
+        }
+    }
+
+    /// <summary>Loads a bundle file at once; null with a console error when it cannot be read. Main thread.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="path"/> is null.</exception>
+    public static Bundle? LoadFromFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return Finish(Open(path, 0));
+    }
+
+    /// <summary>
+    /// Starts loading a bundle file on the thread pool. A non-zero <paramref name="crc"/> is the CRC-32 the
+    /// whole file must have; a mismatch fails the load (result null, console error). Reading
+    /// <see cref="BundleCreateRequest.Bundle"/> early finishes the load at once.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="path"/> is null.</exception>
+    public static BundleCreateRequest LoadFromFileAsync(string path, uint crc = 0)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return new BundleCreateRequest(Task.Run(() => Open(path, crc)));
+    }
+
+    /// <summary>Loads the first asset of that name (exact, then ignoring case) and type; null when absent.</summary>
+    /// <exception cref="ArgumentNullException">An argument is null.</exception>
+    public EngineObject? LoadAsset(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        var index = Find(name, type);
+        return index < 0 ? null : Load(index);
+    }
+
+    /// <summary>Loads an asset of any type by name.</summary>
+    public EngineObject? LoadAsset(string name) => LoadAsset(name, typeof(EngineObject));
+
+    /// <summary>Typed form of <see cref="LoadAsset(string, Type)"/>.</summary>
+    public T? LoadAsset<T>(string name) where T : EngineObject => LoadAsset(name, typeof(T)) as T;
+
+    /// <summary>
+    /// Starts loading one asset; decoding of engine types runs on the thread pool, other types decode on the
+    /// main thread at the next poll. Reading the result early finishes at once.
+    /// </summary>
+    /// <exception cref="ArgumentNullException">An argument is null.</exception>
+    public BundleAssetRequest LoadAssetAsync(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        var index = Find(name, type);
+        return new BundleAssetRequest(this, index < 0 ? [] : [index]);
+    }
+
+    /// <summary>Typed form of <see cref="LoadAssetAsync(string, Type)"/>.</summary>
+    public BundleAssetRequest LoadAssetAsync<T>(string name) where T : EngineObject => LoadAssetAsync(name, typeof(T));
+
+    /// <summary>Loads every asset of the type, in table order; failed decodes are left out.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="type"/> is null.</exception>
+    public EngineObject[] LoadAllAssets(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return [.. FindAll(type).Select(Load).OfType<EngineObject>()];
+    }
+
+    /// <summary>Typed form of <see cref="LoadAllAssets(Type)"/>.</summary>
+    public T[] LoadAllAssets<T>() where T : EngineObject => [.. LoadAllAssets(typeof(T)).OfType<T>()];
+
+    /// <summary>Asynchronous form of <see cref="LoadAllAssets(Type)"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="type"/> is null.</exception>
+    public BundleAssetRequest LoadAllAssetsAsync(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return new BundleAssetRequest(this, FindAll(type));
+    }
+
+    /// <summary>True when the bundle lists an asset of that name (any type, exact or ignoring case).</summary>
+    public bool Contains(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return _toc.Assets.Exists(a => string.Equals(a.Name, name, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>Names of the assets, each once, in table order.</summary>
+    public string[] GetAllAssetNames() => [.. _toc.Assets.Select(a => a.Name).Distinct(StringComparer.Ordinal)];
+
+    /// <summary>Paths of the scenes the bundle holds.</summary>
+    public string[] GetAllScenePaths() => [.. _toc.Scenes.Select(s => s.Path)];
+
+    /// <summary>
+    /// Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets taken from it are
+    /// destroyed as well; otherwise they stay usable. Later loads from it answer null.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        List<EngineObject> destroyed = [];
+        lock (_gate)
+        {
+            if (_archive is null)
+            {
+                return;
+            }
+
+            _archive.Dispose();
+            _archive = null;
+            if (unloadAllLoadedObjects)
+            {
+                foreach (var reference in _cache.Values)
+                {
+                    if (reference.TryGetTarget(out var asset) && !asset.IsDestroyed)
+                    {
+                        asset.MarkDestroyed();
+                        destroyed.Add(asset);
+                    }
+                }
+            }
+
+            _cache.Clear();
+        }
+
+        AssetTracker.Forget(destroyed);
+        lock (s_loadedLock)
+        {
+            s_loaded.Remove(this);
+        }
+    }
+
+    /// <summary>The stored text of a scene, by path or by file name without folders; null when absent.</summary>
+    internal string? ReadScene(string pathOrName)
+    {
+        ArgumentNullException.ThrowIfNull(pathOrName);
+        var scene = _toc.Scenes.Find(s => string.Equals(s.Path, pathOrName, StringComparison.OrdinalIgnoreCase))
+            ?? _toc.Scenes.Find(s => string.Equals(System.IO.Path.GetFileName(s.Path), pathOrName, StringComparison.OrdinalIgnoreCase));
+        var bytes = scene is null ? null : ReadEntry(scene.Entry);
+        return bytes is null ? null : TextAsset.DecodeUtf8(bytes);
+    }
+
+    EngineObject? IAssetSource.LoadReferenced(string name, Type type) => LoadReferenced(name, type);
+
+    internal EngineObject? LoadReferenced(string name, Type type) => LoadAsset(name, type);
+
+    /// <summary>True when every listed asset decodes with a built-in (thread-safe) decoder.</summary>
+    internal bool CanDecodeOffThread(IReadOnlyList<int> indices) =>
+        indices.All(i => AssetDecoders.TryGet(_toc.Assets[i].Type, out var r) && r.ThreadSafe);
+
+    /// <summary>Loads the asset at a table index, sharing a live earlier load. Thread-safe for built-in types.</summary>
+    internal EngineObject? Load(int index)
+    {
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(index, out var reference) && reference.TryGetTarget(out var cached) && !cached.IsDestroyed)
+            {
+                return cached;
+            }
+        }
+
+        var asset = _toc.Assets[index];
+        var data = ReadEntry(asset.Entry);
+        if (data is null)
+        {
+            EngineLog.Error("Bundle " + Name + ": cannot read asset " + asset.Name + (IsUnloaded ? " (bundle unloaded)" : string.Empty));
+            return null;
+        }
+
+        var decoded = AssetDecoders.Decode(this, asset, data);
+        if (decoded is null)
+        {
+            return null;
+        }
+
+        lock (_gate)
+        {
+            if (_archive is null)
+            {
+                return null;
+            }
+
+            // Note: two threads may decode the same asset; the first one stored wins so identity holds.
+            if (_cache.TryGetValue(index, out var reference) && reference.TryGetTarget(out var cached) && !cached.IsDestroyed)
+            {
+                return cached;
+            }
+
+            _cache[index] = new WeakReference<EngineObject>(decoded);
+        }
+
+        AssetTracker.Track(decoded);
+        return decoded;
+    }
+
+    /// <summary>Checks, opens and reads the table of contents; no engine state changes. Runs on any thread.</summary>
+    internal static OpenResult Open(string path, uint crc)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new OpenResult(null, "Unable to read bundle file " + path + ": " + e.Message);
+        }
+
+        if (crc != 0)
+        {
+            var actual = Crc32.Compute(bytes);
+            if (actual != crc)
+            {
+                return new OpenResult(null, "CRC mismatch for bundle file " + path + ": expected " + crc + ", file has " + actual);
+            }
+        }
+
+        ZipArchive? archive = null;
+        try
+        {
+            archive = new ZipArchive(new MemoryStream(bytes, false), ZipArchiveMode.Read, false);
+            var tocEntry = archive.GetEntry(BundleToc.EntryName) ?? throw new InvalidDataException("no table of contents");
+            BundleToc? toc;
+            using (var stream = tocEntry.Open())
+            {
+                toc = JsonSerializer.Deserialize<BundleToc>(stream, BundleToc.JsonOptions);
+            }
+
+            if (toc is null || toc.FormatVersion != BundleToc.CurrentFormatVersion)
+            {
+                throw new InvalidDataException("unsupported format version " + (toc?.FormatVersion ?? 0));
+            }
+
+            var result = new Bundle(path, toc, archive);
+            archive = null;
+            return new OpenResult(result, null);
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or NotSupportedException)
+        {
+            return new OpenResult(null, "Bundle file " + path + " is not a readable bundle: " + e.Message);
+        }
+        finally
+        {
+            archive?.Dispose();
+        }
+    }
+
+    /// <summary>Main-thread end of a load: logs the failure or enters the bundle in the loaded list.</summary>
+    internal static Bundle? Finish(OpenResult result)
+    {
+        if (result.Bundle is null)
+        {
+            EngineLog.Error(result.Error ?? "Bundle load failed");
+            return null;
+        }
+
+        lock (s_loadedLock)
+        {
+            s_loaded.Add(result.Bundle);
+        }
+
+        return result.Bundle;
+    }
+
+    private int Find(string name, Type type)
+    {
+        var assets = _toc.Assets;
+        var index = assets.FindIndex(a => string.Equals(a.Name, name, StringComparison.Ordinal) && AssetDecoders.Matches(a.Type, type));
+        return index >= 0 ? index : assets.FindIndex(a => string.Equals(a.Name, name, StringComparison.OrdinalIgnoreCase) && AssetDecoders.Matches(a.Type, type));
+    }
+
+    private List<int> FindAll(Type type)
+    {
+        var found = new List<int>();
+        for (var i = 0; i < _toc.Assets.Count; i++)
+        {
+            if (AssetDecoders.Matches(_toc.Assets[i].Type, type))
+            {
+                found.Add(i);
+            }
+        }
+
+        return found;
+    }
+
+    private byte[]? ReadEntry(string entryName)
+    {
+        lock (_gate)
+        {
+            var entry = _archive?.GetEntry(entryName);
+            if (entry is null)
+            {
+                return null;
+            }
+
+            try
+            {
+                using var stream = entry.Open();
+                var bytes = new byte[entry.Length];
+                stream.ReadExactly(bytes);
+                return bytes;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                EngineLog.Error("Bundle " + Name + " (" + _path + "): damaged entry " + entryName + ": " + e.Message);
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Outcome of <see cref="Open"/>: a bundle, or the error text to log.</summary>
+    internal readonly record struct OpenResult(Bundle? Bundle, string? Error);
+}

@@ -1,0 +1,50 @@
+namespace Engine;
+
+/// <summary>A bundle file load in progress (see <see cref="Bundle.LoadFromFileAsync"/>).</summary>
+public sealed class BundleCreateRequest : AsyncOperation
+{
+    private readonly Task<Bundle.OpenResult> _open;
+    private Bundle? _bundle;
+
+    internal BundleCreateRequest(Task<Bundle.OpenResult> open)
+    {
+        _open = open;
+    }
+
+    /// <summary>
+    /// The loaded bundle, or null when the load failed. Read before <see cref="AsyncOperation.IsDone"/>, it
+    /// waits for the file work and finishes the load at once. Main thread.
+    /// </summary>
+    public Bundle? Bundle
+    {
+        get
+        {
+            if (!IsDone)
+            {
+                _open.Wait();
+                Finish();
+            }
+
+            return _bundle;
+        }
+    }
+
+    protected internal override void Poll()
+    {
+        if (!IsDone && _open.IsCompleted)
+        {
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        _bundle = Engine.Bundle.Finish(_open.Result);
+        Complete();
+    }
+}

@@ -1,0 +1,251 @@
+using Engine.Scenes;
+using Engine.Tweening;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// The frame loop. Hosts call <see cref="RunFrame"/> once per frame on the main thread (the thread that made
+/// the loop). Frame order: input and window events (focus, pause) -> time -> synchronisation context pump ->
+/// async operations polled -> fixed steps -> OnFirstFrame -> OnFrame -> routines -> invokes and tweens ->
+/// OnLateFrame -> canvas update ("before canvases render" event, layout, graphics) -> render and OnGui ->
+/// end-of-frame routines -> deferred destruction. Making a loop resets the engine's global state.
+/// </summary>
+public sealed class EngineLoop : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 16;
+    private readonly SynchronizationContext? _previousContext;
+    private readonly Queue<(int Kind, bool Value)> _windowEvents = new();
+    private bool _quitSent;
+    private bool _disposed;
+
+    /// <summary>Makes the loop, resets engine state and installs the main-thread context on this thread.</summary>
+    public EngineLoop()
+    {
+        ResetEngineState();
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Context = new MainThreadContext(MainThreadId);
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        Current = this;
+    }
+
+    /// <summary>The loop made last; null when none.</summary>
+    public static EngineLoop? Current { get; private set; }
+
+    /// <summary>Managed id of the thread driving the loop.</summary>
+    public int MainThreadId { get; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    public MainThreadContext Context { get; }
+
+    /// <summary>What the host feeds; read at the start of the next frame.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Raised at the start of the canvas phase, before layout and graphics.</summary>
+    public event Action? BeforeCanvasesRender;
+
+    /// <summary>Layout pass of the canvas phase (registered by the UI layer).</summary>
+    public event Action? CanvasLayout;
+
+    /// <summary>Graphics pass of the canvas phase, after layout.</summary>
+    public event Action? CanvasGraphics;
+
+    /// <summary>The backend's draw step, called in the render phase before OnGui.</summary>
+    public Action? Render { get; set; }
+
+    /// <summary>Raised when a focus notification is delivered, before the components' hooks.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised when a pause notification is delivered, before the components' hooks.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised by <see cref="NotifyQuit"/>, before the components' hooks.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Queues a focus change; delivered at the start of the next frame. Main thread.</summary>
+    public void NotifyFocus(bool hasFocus) => _windowEvents.Enqueue((0, hasFocus));
+
+    /// <summary>Queues a pause change; delivered at the start of the next frame. Main thread.</summary>
+    public void NotifyPause(bool paused) => _windowEvents.Enqueue((1, paused));
+
+    /// <summary>Calls OnApplicationQuit on the components of active objects, once. Main thread.</summary>
+    public void NotifyQuit()
+    {
+        if (_quitSent)
+        {
+            return;
+        }
+
+        _quitSent = true;
+        Raise(Quitting);
+        ForEachLiveComponent(static c => c.DriveQuit());
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds. Main thread only.</summary>
+    public void RunFrame(double deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Engine.Input.BeginFrame(Input);
+        while (_windowEvents.TryDequeue(out var ev))
+        {
+            if (ev.Kind == 0)
+            {
+                Raise(FocusChanged, ev.Value);
+                ForEachLiveComponent(ev.Value ? static c => c.DriveFocus(true) : static c => c.DriveFocus(false));
+            }
+            else
+            {
+                Raise(PauseChanged, ev.Value);
+                ForEachLiveComponent(ev.Value ? static c => c.DrivePause(true) : static c => c.DrivePause(false));
+            }
+        }
+
+        Time.BeginFrame(deltaSeconds);
+        Context.Pump();
+        AsyncOperationRegistry.PollAll();
+        RunFixedSteps();
+        ComponentRegistry.RunFirstFrames();
+        ComponentRegistry.Walk(ComponentRegistry.Frame, HookMask.Frame);
+        RoutineScheduler.ResumeRegular();
+        InvokeScheduler.Run();
+        TweenManager.Update(Time.ScaledDelta, Time.UnscaledDeltaTime);
+        ComponentRegistry.Walk(ComponentRegistry.LateFrame, HookMask.LateFrame);
+        Raise(BeforeCanvasesRender);
+        Raise(CanvasLayout);
+        Raise(CanvasGraphics);
+        try
+        {
+            Render?.Invoke();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+
+        ComponentRegistry.Walk(ComponentRegistry.Gui, HookMask.Gui);
+        RoutineScheduler.ResumeEndOfFrame();
+        DestroyQueue.Run();
+    }
+
+    /// <summary>Restores the previous synchronisation context of the main thread.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (ReferenceEquals(SynchronizationContext.Current, Context))
+        {
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        }
+
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+        }
+    }
+
+    internal static void ResetEngineState()
+    {
+        ComponentRegistry.Reset();
+        RoutineScheduler.Reset();
+        InvokeScheduler.Reset();
+        TweenManager.Reset();
+        DestroyQueue.Reset();
+        AsyncOperationRegistry.Reset();
+        SceneManager.Reset();
+        Time.Reset();
+        Engine.Input.Reset();
+    }
+
+    private static void RunFixedSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        var n = 0;
+        Time.InFixedStep = true;
+        try
+        {
+            while (Time.FixedAccumulator >= step && n < MaxFixedStepsPerFrame)
+            {
+                Time.FixedAccumulator -= step;
+                n++;
+                ComponentRegistry.Walk(ComponentRegistry.FixedFrame, HookMask.FixedFrame);
+            }
+
+            if (n == MaxFixedStepsPerFrame)
+            {
+                Time.FixedAccumulator = 0;
+            }
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+    }
+
+    private static void ForEachLiveComponent(Action<Component> action)
+    {
+        var nodes = new List<SceneObject>();
+        foreach (var scene in SceneManager.LoadedScenesForSearch().ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                root.CollectSubtree(nodes, includeInactive: false);
+            }
+        }
+
+        foreach (var node in nodes)
+        {
+            foreach (var c in node.ComponentsSnapshotList())
+            {
+                if (c.Created && !c.IsDestroyed && node.ActiveInHierarchy)
+                {
+                    action(c);
+                }
+            }
+        }
+    }
+
+    private static void Raise(Action? handlers)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)d)();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    private static void Raise(Action<bool>? handlers, bool value)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)d)(value);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>
+/// Every <see cref="AsyncOperation"/> registers here when made (any thread); the frame loop polls the
+/// unfinished ones once per frame on the main thread, higher priority first, then in creation order.
+/// </summary>
+internal static class AsyncOperationRegistry
+{
+    private static readonly ConcurrentQueue<AsyncOperation> s_incoming = new();
+    private static readonly List<AsyncOperation> s_active = [];
+
+    public static int Count => s_active.Count + s_incoming.Count;
+
+    public static void Register(AsyncOperation op) => s_incoming.Enqueue(op);
+
+    public static void PollAll()
+    {
+        while (s_incoming.TryDequeue(out var op))
+        {
+            s_active.Add(op);
+        }
+
+        SortByPriority();
+        var n = s_active.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var op = s_active[i];
+            if (op.IsDone)
+            {
+                continue;
+            }
+
+            try
+            {
+                op.Poll();
+            }
+            catch (Exception e)
+            {
+                // A failing operation is dropped from polling rather than failing every frame.
+                EngineLog.Exception(e);
+                s_active[i] = null!;
+            }
+        }
+
+        var w = 0;
+        for (var r = 0; r < s_active.Count; r++)
+        {
+            var op = s_active[r];
+            if (op is not null && !op.IsDone)
+            {
+                s_active[w++] = op;
+            }
+        }
+
+        s_active.RemoveRange(w, s_active.Count - w);
+    }
+
+    public static void Reset()
+    {
+        s_incoming.Clear();
+        s_active.Clear();
+    }
+
+    private static void SortByPriority()
+    {
+        // Stable insertion sort: the list is nearly always in order already.
+        for (var i = 1; i < s_active.Count; i++)
+        {
+            var op = s_active[i];
+            var j = i - 1;
+            while (j >= 0 && s_active[j].Priority < op.Priority)
+            {
+                s_active[j + 1] = s_active[j];
+                j--;
+            }
+
+            s_active[j + 1] = op;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Runtime.CompilerServices;
+using Engine.Tests.Bundles;
+
+namespace Engine.Tests.Assets;
+
+[Collection("Engine")]
+public sealed class ResourcesTests : IDisposable
+{
+    private readonly ContentFixture _content = new();
+    private readonly string _previousRoot = AssetPaths.DataRoot;
+
+    public ResourcesTests()
+    {
+        _content
+            .Write("Resources/GameEnvironment.asset.json", "{\"type\":\"Tests.Env\",\"data\":{\"assetRootFolder\":\"A/\"}}")
+            .Write("Resources/UI/Icons/coin.png", ContentFixture.SamplePng())
+            .Write("Resources/Texts/intro.txt", "intro")
+            .Write("Resources/Texts/other.txt", "other")
+            .Build();
+        AssetPaths.DataRoot = _content.Data;
+    }
+
+    public void Dispose()
+    {
+        AssetPaths.DataRoot = _previousRoot;
+        _content.Dispose();
+    }
+
+    [Fact]
+    public void Load_IndexedPath_FindsByPathAndType()
+    {
+        var texture = Resources.Load<Texture2D>("UI/Icons/coin");
+        var sprite = Resources.Load<Sprite>("ui/icons/COIN");
+
+        Assert.NotNull(texture);
+        Assert.NotNull(sprite);
+        Assert.Same(texture, sprite.Texture);
+        Assert.Same(texture, Resources.Load("UI/Icons/coin", typeof(Texture2D)));
+        Assert.Equal("Tests.Env", Resources.Load<DataAsset>("GameEnvironment")?.RecordType);
+        Assert.Null(Resources.Load<TextAsset>("UI/Icons/coin"));
+        Assert.Null(Resources.Load<TextAsset>("Texts/intro.txt"));
+        Assert.Null(Resources.Load<TextAsset>("../Resources/Texts/intro"));
+    }
+
+    [Fact]
+    public void LoadAsync_IndexedPath_DeliversOnPoll()
+    {
+        var request = Resources.LoadAsync<TextAsset>("Texts/intro");
+        ContentFixture.PollUntilDone(request);
+
+        Assert.Equal("intro", Assert.IsType<TextAsset>(request.Asset).Text);
+        Assert.Null(Resources.LoadAsync<TextAsset>("Texts/none").Asset);
+    }
+
+    [Fact]
+    public void Load_IndexEntryLeavingRoot_Refused()
+    {
+        var index = Path.Combine(_content.Data, "Resources", "ResourceIndex.json");
+        File.WriteAllText(index, File.ReadAllText(index).Replace("\"Texts/other.txt\"", "\"../StreamingAssets/x.txt\"", StringComparison.Ordinal));
+        AssetPaths.DataRoot = _content.Data;
+        EngineLog.ClearCaptured();
+
+        Assert.Null(Resources.Load<TextAsset>("Texts/other"));
+        Assert.Contains(EngineLog.Captured(), e => e.Type == LogType.Error && e.Message.Contains("refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void UnloadUnusedAssets_Sweep_ReleasesOnlyUnreferencedAssets()
+    {
+        var kept = Resources.Load<TextAsset>("Texts/intro")!;
+        var dropped = LoadAndForget("Texts/other");
+        var bundleAsset = LoadBundleAssetAndForget();
+
+        var sweep = Resources.UnloadUnusedAssets();
+        ContentFixture.PollUntilDone(sweep);
+
+        Assert.False(dropped.TryGetTarget(out _));
+        Assert.False(bundleAsset.TryGetTarget(out _));
+        Assert.False(kept.IsDestroyed);
+        Assert.Same(kept, Resources.Load<TextAsset>("Texts/intro"));
+        Assert.True(((UnloadUnusedAssetsOperation)sweep).ReleasedCount >= 2);
+        GC.KeepAlive(kept);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<EngineObject> LoadAndForget(string path) => new(Resources.Load<TextAsset>(path)!);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference<EngineObject> LoadBundleAssetAndForget()
+    {
+        _content.Write("Bundles/s.assetpk/n.txt", "n").Build();
+        var bundle = Bundle.LoadFromFile(_content.BundlePath("s.assetpk"))!;
+        return new WeakReference<EngineObject>(bundle.LoadAsset<TextAsset>("n")!);
+    }
+}
