@@ -22,6 +22,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1f);
 
+    /// <summary>Interpolates without clamping <paramref name="t"/>.</summary>
+    public static Color LerpUnclamped(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+
     /// <summary>Interpolates channel by channel; <paramref name="t"/> is clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {

@@ -34,6 +34,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>Builds a rectangle from two corners.</summary>
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
+    /// <summary>Builds a rectangle from two corners.</summary>
+    public static Rect MinMax(Vector2 min, Vector2 max) => MinMax(min.X, min.Y, max.X, max.Y);
+
     /// <summary>True when the point lies inside; the maximum edges are exclusive.</summary>
     public bool Contains(Vector2 point) => point.X >= XMin && point.X < XMax && point.Y >= YMin && point.Y < YMax;
 
