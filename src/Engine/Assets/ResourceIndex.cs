@@ -33,8 +33,9 @@ internal sealed class ResourceIndex
         try
         {
             var index = JsonSerializer.Deserialize<ResourceIndex>(File.ReadAllBytes(path), BundleToc.JsonOptions);
-            if (index is not null && index.FormatVersion == CurrentFormatVersion)
+            if (index?.Resources is not null && index.FormatVersion == CurrentFormatVersion)
             {
+                index.Resources.RemoveAll(r => r is null || !r.IsComplete());
                 return index;
             }
 

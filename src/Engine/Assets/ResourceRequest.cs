@@ -43,7 +43,21 @@ public sealed class ResourceRequest : AsyncOperation
             return;
         }
 
-        _asset = _decode is not null ? _decode.Result : _index >= 0 ? _source.Load(_index) : null;
+        if (_decode is null)
+        {
+            _asset = _index >= 0 ? _source.Load(_index) : null;
+        }
+        else
+        {
+            ((IAsyncResult)_decode).AsyncWaitHandle.WaitOne();
+            if (!_decode.IsCompletedSuccessfully)
+            {
+                EngineLog.Error("Resources: load failed: " + _decode.Exception?.GetBaseException().Message);
+            }
+
+            _asset = _decode.IsCompletedSuccessfully ? _decode.Result : null;
+        }
+
         Complete();
     }
 }

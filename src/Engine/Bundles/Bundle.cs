@@ -273,6 +273,11 @@ public sealed class Bundle : EngineObject, IAssetSource
                 throw new InvalidDataException("unsupported format version " + (toc?.FormatVersion ?? 0));
             }
 
+            if (!toc.IsComplete())
+            {
+                throw new InvalidDataException("incomplete table of contents");
+            }
+
             var result = new Bundle(path, toc, archive);
             archive = null;
             return new OpenResult(result, null);

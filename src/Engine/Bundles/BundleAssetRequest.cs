@@ -53,7 +53,22 @@ public sealed class BundleAssetRequest : AsyncOperation
             return;
         }
 
-        var loaded = _decode is null ? _indices.Select(_bundle.Load).ToArray() : _decode.Result;
+        EngineObject?[] loaded;
+        if (_decode is null)
+        {
+            loaded = [.. _indices.Select(_bundle.Load)];
+        }
+        else
+        {
+            ((IAsyncResult)_decode).AsyncWaitHandle.WaitOne();
+            if (!_decode.IsCompletedSuccessfully)
+            {
+                EngineLog.Error("Bundle " + _bundle.Name + ": asset load failed: " + _decode.Exception?.GetBaseException().Message);
+            }
+
+            loaded = _decode.IsCompletedSuccessfully ? _decode.Result : [];
+        }
+
         _assets = [.. loaded.OfType<EngineObject>()];
         Complete();
     }

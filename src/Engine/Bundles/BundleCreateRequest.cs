@@ -21,7 +21,7 @@ public sealed class BundleCreateRequest : AsyncOperation
         {
             if (!IsDone)
             {
-                _open.Wait();
+                ((IAsyncResult)_open).AsyncWaitHandle.WaitOne();
                 Finish();
             }
 
@@ -44,7 +44,10 @@ public sealed class BundleCreateRequest : AsyncOperation
             return;
         }
 
-        _bundle = Engine.Bundle.Finish(_open.Result);
+        // Open answers expected failures itself; anything else still ends the request, as a failure.
+        _bundle = _open.IsCompletedSuccessfully
+            ? Engine.Bundle.Finish(_open.Result)
+            : Engine.Bundle.Finish(new Bundle.OpenResult(null, "Bundle load failed: " + _open.Exception?.GetBaseException().Message));
         Complete();
     }
 }

@@ -33,15 +33,10 @@ internal sealed class BundleToc
 
     [JsonPropertyName("scenes")]
     public List<TocScene> Scenes { get; set; } = [];
+
+    /// <summary>False when a list or a field is missing (JSON null).</summary>
+    internal bool IsComplete() =>
+        Name is not null && Assets is not null && Scenes is not null
+        && Assets.TrueForAll(a => a is not null && a.IsComplete())
+        && Scenes.TrueForAll(s => s is not null && s.Path is not null && s.Entry is not null);
 }
-
-/// <summary>One asset of a bundle or of the built-in resources: name, type name and stored entry.</summary>
-internal sealed record TocAsset(
-    [property: JsonPropertyName("name")] string Name,
-    [property: JsonPropertyName("type")] string Type,
-    [property: JsonPropertyName("entry")] string Entry);
-
-/// <summary>One scene of a bundle: its path and stored entry.</summary>
-internal sealed record TocScene(
-    [property: JsonPropertyName("path")] string Path,
-    [property: JsonPropertyName("entry")] string Entry);

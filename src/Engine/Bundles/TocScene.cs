@@ -1,0 +1,8 @@
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>One scene of a bundle: its path and stored entry.</summary>
+internal sealed record TocScene(
+    [property: JsonPropertyName("path")] string Path,
+    [property: JsonPropertyName("entry")] string Entry);
