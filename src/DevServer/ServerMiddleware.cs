@@ -94,6 +94,9 @@ internal sealed class ServerMiddleware(RequestLog records, FaultTable faults)
         await original.WriteAsync(full.AsMemory(0, keep), context.RequestAborted);
         await original.FlushAsync(context.RequestAborted);
         context.Features.Get<IHttpResponseBodyFeature>()?.DisableBuffering();
+        // The abort resets the connection, and a reset drops whatever the peer has not read yet: give the
+        // sent part a moment to arrive so the client sees a short body rather than nothing.
+        await Task.Delay(200, CancellationToken.None);
         context.Abort();
     }
 
