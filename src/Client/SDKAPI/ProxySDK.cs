@@ -154,7 +154,9 @@ public sealed class ProxySDK
     /// system manager. A task that throws is logged and the rest of the batch still runs; tasks queued
     /// meanwhile wait for the next call.
     /// </summary>
-    public void Update()
+    public static void Update() => getInstance.RunMainThreadTasks();
+
+    private void RunMainThreadTasks()
     {
         MainThreadTask[] batch;
         lock (_lock)
