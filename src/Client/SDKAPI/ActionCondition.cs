@@ -1,5 +1,5 @@
 /// <summary>When a row of the action table runs: "set" means neither null nor empty.</summary>
-public enum ActionCondition
+internal enum ActionCondition
 {
     Always,
     StrSet,

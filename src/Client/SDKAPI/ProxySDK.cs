@@ -234,6 +234,7 @@ public sealed class ProxySDK
     {
         public Action Task { get; } = task;
 
-        public bool Withdrawn { get; set; }
+        // Set under the lock by any thread, read by the main thread during the run.
+        public volatile bool Withdrawn;
     }
 }

@@ -40,9 +40,6 @@ public sealed class ProxySDKAction
         "SINGULAR_CUSTOM_USER_ID",
     };
 
-    /// <summary>The rows' names and conditions, in table order.</summary>
-    public static IReadOnlyList<(string Name, ActionCondition Condition)> Rows { get; } = Array.ConvertAll(s_rows, r => (r.Name, r.Condition));
-
     /// <summary>Logs the action, then runs every row of that name whose condition holds. Main thread.</summary>
     /// <remarks>A failure inside an adapter (for example a failed Java call) reaches the caller.</remarks>
     public void doAction(string? actionName, string? str, string? json)
@@ -58,7 +55,7 @@ public sealed class ProxySDKAction
         }
     }
 
-    internal static bool Holds(ActionCondition condition, string? str, string? json) => condition switch
+    private static bool Holds(ActionCondition condition, string? str, string? json) => condition switch
     {
         ActionCondition.StrSet => !string.IsNullOrEmpty(str),
         ActionCondition.JsonSet => !string.IsNullOrEmpty(json),
