@@ -13,7 +13,7 @@ namespace DeviceSim.ProxyLibrary;
 public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
 {
     /// <summary>The library's Java package.</summary>
-    public const string Package = BridgeSpec.Package;
+    public const string Package = BridgeShape.Package;
 
     private readonly object _lock = new();
     private readonly IJavaRuntime? _next;
@@ -32,12 +32,12 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
     public ProxyLibrarySimulator(IJavaRuntime? next = null)
     {
         _next = next;
-        foreach (var spec in BridgeSpec.All)
+        foreach (var shape in BridgeShape.All)
         {
-            _bridges[spec.ClassName] = new SimulatedBridge(spec);
-            if (spec.ListenerClassName is not null)
+            _bridges[shape.ClassName] = new SimulatedBridge(shape);
+            if (shape.ListenerClassName is not null)
             {
-                _listenerInterfaces.Add(spec.ListenerClassName);
+                _listenerInterfaces.Add(shape.ListenerClassName);
             }
         }
 
@@ -110,26 +110,26 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
     /// <summary>Makes <paramref name="method"/> of <paramref name="bridge"/> answer <paramref name="answer"/> from now on.</summary>
     public void SetAnswer(string bridge, string method, object? answer)
     {
-        var spec = Require(bridge);
-        RequireMethod(spec, method);
+        var shape = Require(bridge);
+        RequireMethod(shape, method);
         lock (_lock)
         {
-            _answers[(spec.ClassName, method)] = answer;
+            _answers[(shape.ClassName, method)] = answer;
         }
     }
 
     /// <summary>Makes the next <paramref name="times"/> calls of <paramref name="method"/> (also "getInstance") throw a Java failure.</summary>
     public void FailNext(string bridge, string method, int times = 1)
     {
-        var spec = Require(bridge);
+        var shape = Require(bridge);
         if (method != "getInstance")
         {
-            RequireMethod(spec, method);
+            RequireMethod(shape, method);
         }
 
         lock (_lock)
         {
-            _failures[(spec.ClassName, method)] = times;
+            _failures[(shape.ClassName, method)] = times;
         }
     }
 
@@ -145,10 +145,10 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
     /// <summary>Whether a listener was handed to <paramref name="bridge"/>, and how many times.</summary>
     public int ListenerSetCount(string bridge)
     {
-        var spec = Require(bridge);
+        var shape = Require(bridge);
         lock (_lock)
         {
-            return _bridges[spec.ClassName].ListenerSetCount;
+            return _bridges[shape.ClassName].ListenerSetCount;
         }
     }
 
@@ -159,14 +159,14 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
     /// <exception cref="ArgumentException">The bridge has no listener interface or no such listener method.</exception>
     public void Report(string bridge, string listenerMethod, params string?[] args)
     {
-        var spec = Require(bridge);
+        var shape = Require(bridge);
         args ??= [null];
-        if (!spec.ListenerMethods.TryGetValue(listenerMethod, out int count) || count != args.Length)
+        if (!shape.ListenerMethods.TryGetValue(listenerMethod, out int count) || count != args.Length)
         {
-            throw new ArgumentException(spec.ShortName + " has no listener method " + listenerMethod + " with " + args.Length + " arguments", nameof(listenerMethod));
+            throw new ArgumentException(shape.ShortName + " has no listener method " + listenerMethod + " with " + args.Length + " arguments", nameof(listenerMethod));
         }
 
-        Post(spec, listenerMethod, args);
+        Post(shape, listenerMethod, args);
     }
 
     /// <summary>Waits until every report posted so far has run on the library thread; false on time-out.</summary>
@@ -218,13 +218,13 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
 
         lock (_lock)
         {
-            Trace(bridge.Spec.ShortName, method, args);
+            Trace(bridge.Shape.ShortName, method, args);
             if (method != "getInstance" || args.Length != 0)
             {
                 throw NoSuchMethod(className, method, args);
             }
 
-            ThrowIfScriptedFailure(bridge.Spec, method);
+            ThrowIfScriptedFailure(bridge.Shape, method);
             return bridge.Instance ??= new JavaObject(className, bridge, true);
         }
     }
@@ -274,26 +274,26 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
 
     private object? Invoke(SimulatedBridge bridge, string method, object?[] args)
     {
-        var spec = bridge.Spec;
+        var shape = bridge.Shape;
         lock (_lock)
         {
-            Trace(spec.ShortName, method, args);
-            if (!spec.Methods.TryGetValue(method, out int count) || count != args.Length)
+            Trace(shape.ShortName, method, args);
+            if (!shape.Methods.TryGetValue(method, out int count) || count != args.Length)
             {
-                throw NoSuchMethod(spec.ClassName, method, args);
+                throw NoSuchMethod(shape.ClassName, method, args);
             }
 
-            ThrowIfScriptedFailure(spec, method);
-            if (method == spec.IsSetMethod)
+            ThrowIfScriptedFailure(shape, method);
+            if (method == shape.IsSetMethod)
             {
                 return bridge.Listener is not null;
             }
 
-            if (method == spec.SetMethod)
+            if (method == shape.SetMethod)
             {
-                if (args[0] is not JavaProxy proxy || proxy.InterfaceName != spec.ListenerClassName)
+                if (args[0] is not JavaProxy proxy || proxy.InterfaceName != shape.ListenerClassName)
                 {
-                    throw new JavaException("java.lang.ClassCastException", method + " expects a " + spec.ListenerInterface + ", got " + Render(args[0]));
+                    throw new JavaException("java.lang.ClassCastException", method + " expects a " + shape.ListenerInterface + ", got " + Render(args[0]));
                 }
 
                 bridge.Listener = proxy;
@@ -301,20 +301,20 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
                 return null;
             }
 
-            if (_answers.TryGetValue((spec.ClassName, method), out var scripted))
+            if (_answers.TryGetValue((shape.ClassName, method), out var scripted))
             {
                 return scripted;
             }
 
-            return DefaultAnswer(spec, method, args);
+            return DefaultAnswer(shape, method, args);
         }
     }
 
     // The library's own behaviour where the adapters rely on an answer or a report.
-    private object? DefaultAnswer(BridgeSpec spec, string method, object?[] args)
+    private object? DefaultAnswer(BridgeShape shape, string method, object?[] args)
     {
-        var util = _bridges[(Package + ".util.UtilsFunction").Replace('.', '/')].Spec;
-        return (spec.ShortName, method) switch
+        var util = _bridges[(Package + ".util.UtilsFunction").Replace('.', '/')].Shape;
+        return (shape.ShortName, method) switch
         {
             ("util.UtilsFunction", "getAppVersion") => Application.Version,
             ("util.UtilsFunction", "getUDID") => "sim-" + DeviceInfo.DeviceUniqueIdentifier,
@@ -335,34 +335,34 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
         };
     }
 
-    private object? PostAndAnswerNothing(BridgeSpec listenerHolder, string listenerMethod, string payload)
+    private object? PostAndAnswerNothing(BridgeShape listenerHolder, string listenerMethod, string payload)
     {
         Post(listenerHolder, listenerMethod, [payload]);
         return null;
     }
 
-    private void Post(BridgeSpec spec, string listenerMethod, object?[] args)
+    private void Post(BridgeShape shape, string listenerMethod, object?[] args)
     {
-        var bridge = _bridges[spec.ClassName];
+        var bridge = _bridges[shape.ClassName];
         _thread.Post(() =>
         {
             JavaProxy? listener;
             lock (_lock)
             {
                 listener = bridge.Listener;
-                Trace(spec.ListenerInterface + (listener is null ? " (dropped)" : string.Empty), listenerMethod, args);
+                Trace(shape.ListenerInterface + (listener is null ? " (dropped)" : string.Empty), listenerMethod, args);
             }
 
             listener?.Invoke(listenerMethod, args);
         });
     }
 
-    private void ThrowIfScriptedFailure(BridgeSpec spec, string method)
+    private void ThrowIfScriptedFailure(BridgeShape shape, string method)
     {
-        if (_failures.TryGetValue((spec.ClassName, method), out int left) && left > 0)
+        if (_failures.TryGetValue((shape.ClassName, method), out int left) && left > 0)
         {
-            _failures[(spec.ClassName, method)] = left - 1;
-            throw new JavaException("java.lang.IllegalStateException", "simulated failure of " + spec.ShortName + "." + method);
+            _failures[(shape.ClassName, method)] = left - 1;
+            throw new JavaException("java.lang.IllegalStateException", "simulated failure of " + shape.ShortName + "." + method);
         }
     }
 
@@ -396,17 +396,17 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
         return dotted.StartsWith(Package + ".", StringComparison.Ordinal) ? dotted[(Package.Length + 1)..] : dotted;
     }
 
-    private BridgeSpec Require(string bridge)
+    private BridgeShape Require(string bridge)
     {
         var name = Short(bridge);
-        return BridgeSpec.All.FirstOrDefault(s => s.ShortName == name) ?? throw new ArgumentException("no bridge " + bridge + " in " + Package, nameof(bridge));
+        return BridgeShape.All.FirstOrDefault(s => s.ShortName == name) ?? throw new ArgumentException("no bridge " + bridge + " in " + Package, nameof(bridge));
     }
 
-    private static void RequireMethod(BridgeSpec spec, string method)
+    private static void RequireMethod(BridgeShape shape, string method)
     {
-        if (!spec.Methods.ContainsKey(method))
+        if (!shape.Methods.ContainsKey(method))
         {
-            throw new ArgumentException(spec.ShortName + " has no method " + method, nameof(method));
+            throw new ArgumentException(shape.ShortName + " has no method " + method, nameof(method));
         }
     }
 }

@@ -3,9 +3,9 @@ using Engine.Java;
 namespace DeviceSim.ProxyLibrary;
 
 /// <summary>The one instance of a bridge class; its state is guarded by the simulator's lock.</summary>
-internal sealed class SimulatedBridge(BridgeSpec spec)
+internal sealed class SimulatedBridge(BridgeShape shape)
 {
-    public BridgeSpec Spec { get; } = spec;
+    public BridgeShape Shape { get; } = shape;
 
     public JavaProxy? Listener { get; set; }
 
@@ -13,5 +13,5 @@ internal sealed class SimulatedBridge(BridgeSpec spec)
 
     public JavaObject? Instance { get; set; }
 
-    public override string ToString() => Spec.ShortName;
+    public override string ToString() => Shape.ShortName;
 }

@@ -1,7 +1,7 @@
 namespace DeviceSim.ProxyLibrary;
 
 /// <summary>The shape of one bridge class of the library: methods with argument counts and its listener pair.</summary>
-internal sealed record BridgeSpec(
+internal sealed record BridgeShape(
     string ShortName,
     IReadOnlyDictionary<string, int> Methods,
     string? IsSetMethod,
@@ -16,7 +16,7 @@ internal sealed record BridgeSpec(
     public string? ListenerClassName => ListenerInterface is null ? null : (Package + "." + ListenerInterface).Replace('.', '/');
 
     /// <summary>Every bridge of the library.</summary>
-    public static IReadOnlyList<BridgeSpec> All { get; } =
+    public static IReadOnlyList<BridgeShape> All { get; } =
     [
         Make("util.UtilsFunction", "getAppVersion/1 getUDID/1 getChannelId/1 getSystemLanguage/1 getTimeZone/1 getMacAddress/1 checkPackageExist/2 getPushData/0 getDeeplinkData/0 openGooglePlay/2 copyText/2",
             "isSetListener", "setListener", "core.NativeToolListener", "halfwayLink/1 netStateChange/1 contactList/1 notifacationStatus/1"),
@@ -42,7 +42,7 @@ internal sealed record BridgeSpec(
             "setupCompleteCallback/0 loadProductCompleteCallback/1 purchaseStartCallback/0 purchaseCompleteCallback/1 patchDeliveryCallback/1 consumeCompleteCallback/1"),
     ];
 
-    private static BridgeSpec Make(string shortName, string methods, string? isSet, string? set, string? listener, string listenerMethods)
+    private static BridgeShape Make(string shortName, string methods, string? isSet, string? set, string? listener, string listenerMethods)
     {
         var table = Parse(methods);
         if (isSet is not null && set is not null)
@@ -51,7 +51,7 @@ internal sealed record BridgeSpec(
             table[set] = 1;
         }
 
-        return new BridgeSpec(shortName, table, isSet, set, listener, Parse(listenerMethods));
+        return new BridgeShape(shortName, table, isSet, set, listener, Parse(listenerMethods));
     }
 
     private static Dictionary<string, int> Parse(string list)
