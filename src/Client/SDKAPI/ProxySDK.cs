@@ -1,0 +1,240 @@
+using Engine;
+using ZORuvav;
+
+/// <summary>
+/// The string-keyed door to the device's native services and the outside SDKs. Actions and queries come
+/// from the main thread; native reports arrive on any thread through <see cref="DispatchEvent"/> and reach
+/// their callbacks on the main thread inside <see cref="Update"/>.
+/// </summary>
+public sealed class ProxySDK
+{
+    private static readonly Lazy<ProxySDK> s_instance = new(() => new ProxySDK(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // Guards events and the task list; re-entrant (Monitor), never held while an action, query or task runs.
+    private readonly object _lock = new();
+    private readonly Dictionary<string, List<Action<string>>> events = new(StringComparer.Ordinal);
+    private readonly List<MainThreadTask> TaskInMainThread = [];
+
+    private ProxySDK()
+    {
+        SDKParam = new ProxySDKParam();
+        SDKAction = new ProxySDKAction();
+    }
+
+    /// <summary>The facade, made on first use (thread-safe).</summary>
+    public static ProxySDK getInstance => s_instance.Value;
+
+    /// <summary>When false <see cref="Log"/> writes nothing.</summary>
+    public static bool isDebug { get; set; } = true;
+
+    public ProxySDKParam SDKParam { get; }
+
+    public ProxySDKAction SDKAction { get; }
+
+    /// <summary>
+    /// Registers <paramref name="callback"/> as the only callback of <paramref name="eventName"/> (a null
+    /// callback keeps the registered ones), then performs the action of that name. Main thread.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="eventName"/> is null.</exception>
+    public void AddEvent(string eventName, Action<string>? callback, string? str, string? json)
+    {
+        if (callback is not null)
+        {
+            ArgumentNullException.ThrowIfNull(eventName);
+            lock (_lock)
+            {
+                events.Remove(eventName);
+                events[eventName] = [callback];
+            }
+        }
+        else if (eventName is null)
+        {
+            SDKAction.doAction(eventName, str, json);
+            throw new ArgumentNullException(nameof(eventName));
+        }
+
+        SDKAction.doAction(eventName, str, json);
+    }
+
+    /// <summary>Drops every callback of <paramref name="eventName"/>.</summary>
+    public void RemoveEvent(string eventName)
+    {
+        ArgumentNullException.ThrowIfNull(eventName);
+        lock (_lock)
+        {
+            events.Remove(eventName);
+        }
+    }
+
+    /// <summary>Drops the first callback of <paramref name="eventName"/> equal to <paramref name="callback"/>.</summary>
+    public void RemoveEvent(string eventName, Action<string> callback)
+    {
+        ArgumentNullException.ThrowIfNull(eventName);
+        lock (_lock)
+        {
+            if (events.TryGetValue(eventName, out var list))
+            {
+                list.Remove(callback);
+                if (list.Count == 0)
+                {
+                    events.Remove(eventName);
+                }
+            }
+        }
+    }
+
+    public void RemoveAllEvents()
+    {
+        lock (_lock)
+        {
+            events.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Queues one main-thread task per callback registered under <paramref name="eventName"/> now; without
+    /// a callback the payload is dropped. Any thread.
+    /// </summary>
+    public void DispatchEvent(string eventName, string arg)
+    {
+        if (eventName is null)
+        {
+            return;
+        }
+
+        lock (_lock)
+        {
+            if (!events.TryGetValue(eventName, out var list) || list.Count == 0)
+            {
+                return;
+            }
+
+            foreach (var callback in list.ToArray())
+            {
+                TaskInMainThread.Add(new MainThreadTask(() => callback(arg)));
+            }
+        }
+    }
+
+    /// <summary>Text query (see <see cref="ProxySDKParam.getParam"/>). Main thread.</summary>
+    public string getParam(string name, string param) => SDKParam.getParam(name, param);
+
+    /// <summary>Flag query (see <see cref="ProxySDKParam.getBool"/>). Main thread.</summary>
+    public bool getBool(string name, string param) => SDKParam.getBool(name, param);
+
+    /// <summary>Queues a task for the next <see cref="Update"/>. Any thread.</summary>
+    public void AddTaskInMainThread(Action task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        lock (_lock)
+        {
+            TaskInMainThread.Add(new MainThreadTask(task));
+        }
+    }
+
+    /// <summary>Withdraws the last queued occurrence of <paramref name="task"/>, if any. Any thread.</summary>
+    public void RemoveTaskInMainThread(Action task)
+    {
+        lock (_lock)
+        {
+            for (int i = TaskInMainThread.Count - 1; i >= 0; i--)
+            {
+                if (TaskInMainThread[i].Task == task)
+                {
+                    TaskInMainThread[i].Withdrawn = true;
+                    TaskInMainThread.RemoveAt(i);
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs the tasks queued so far, in order, on the calling (main) thread; called once per frame by the
+    /// system manager. A task that throws is logged and the rest of the batch still runs; tasks queued
+    /// meanwhile wait for the next call.
+    /// </summary>
+    public static void Update() => getInstance.RunMainThreadTasks();
+
+    private void RunMainThreadTasks()
+    {
+        MainThreadTask[] batch;
+        lock (_lock)
+        {
+            if (TaskInMainThread.Count == 0)
+            {
+                return;
+            }
+
+            batch = TaskInMainThread.ToArray();
+        }
+
+        foreach (var entry in batch)
+        {
+            // Withdrawn while an earlier task of the batch ran.
+            if (entry.Withdrawn)
+            {
+                continue;
+            }
+
+            try
+            {
+                entry.Task();
+            }
+#pragma warning disable CA1031 // a failing callback must not cost the others their results
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Diagnostic.Error("ProxySDK task ERROR:" + e);
+            }
+        }
+
+        // Note: removal goes by entry, never by position or delegate, so tasks queued or withdrawn during
+        // the run are neither lost nor removed twice.
+        lock (_lock)
+        {
+            var ran = new HashSet<MainThreadTask>(batch, ReferenceEqualityComparer.Instance);
+            TaskInMainThread.RemoveAll(ran.Contains);
+        }
+    }
+
+    /// <summary>Writes "ProxySDK:" + <paramref name="str"/> to the engine console while <see cref="isDebug"/> holds. Any thread.</summary>
+    public static void Log(string str)
+    {
+        if (isDebug)
+        {
+            EngineLog.Log("ProxySDK:" + str);
+        }
+    }
+
+    /// <summary>Back to the start state (tests): no callbacks, no tasks.</summary>
+    internal void ResetForTests()
+    {
+        lock (_lock)
+        {
+            events.Clear();
+            TaskInMainThread.Clear();
+        }
+
+        isDebug = true;
+    }
+
+    internal int QueuedTaskCount
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return TaskInMainThread.Count;
+            }
+        }
+    }
+
+    private sealed class MainThreadTask(Action task)
+    {
+        public Action Task { get; } = task;
+
+        // Set under the lock by any thread, read by the main thread during the run.
+        public volatile bool Withdrawn;
+    }
+}
