@@ -41,7 +41,7 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
             }
         }
 
-        Activity = new JavaObject(SimulatedActivity.ClassName, new SimulatedActivity(), true);
+        Activity = JavaObject.Wrap(SimulatedActivity.ClassName, new SimulatedActivity());
         _thread = new LibraryThread(OnListenerFailure);
     }
 
@@ -225,7 +225,7 @@ public sealed class ProxyLibrarySimulator : IJavaRuntime, IDisposable
             }
 
             ThrowIfScriptedFailure(bridge.Shape, method);
-            return bridge.Instance ??= new JavaObject(className, bridge, true);
+            return bridge.Instance ??= JavaObject.Wrap(className, bridge);
         }
     }
 

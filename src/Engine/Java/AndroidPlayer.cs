@@ -7,8 +7,8 @@ namespace Engine.Java;
 public static class AndroidPlayer
 {
     /// <summary>Java name of the player class, dot form.</summary>
-    public const string ClassName = "com.morvane.engine.AndroidPlayer";
+    public const string ClassName = JavaRuntime.PlayerClassName;
 
     /// <summary>Static object field holding the current activity.</summary>
-    public const string CurrentActivityField = "currentActivity";
+    public const string CurrentActivityField = JavaRuntime.CurrentActivityField;
 }
