@@ -91,6 +91,37 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void Run_DeviceProfile_ScreenAndDeviceFollowIt()
+    {
+        try
+        {
+            int code = AppMain.Run(["--headless", "--frames", "1", "--device", "pixel7"], new StringWriter(), new StringWriter());
+
+            Assert.Equal(AppMain.ExitOk, code);
+            Assert.Equal((2400, 1080), (Screen.Width, Screen.Height));
+            Assert.Equal("Google Pixel 7", DeviceInfo.DeviceModel);
+        }
+        finally
+        {
+            DeviceProfile.Machine.Apply();
+        }
+    }
+
+    [Theory]
+    [InlineData("--device", "no-such-phone", AppMain.ExitFailed)]
+    [InlineData("--device", "../pixel7", AppMain.ExitUsage)]
+    [InlineData("--platform", "symbian", AppMain.ExitUsage)]
+    public void Run_BadSetting_ExitsWithReason(string option, string value, int expected)
+    {
+        var error = new StringWriter();
+
+        int code = AppMain.Run(["--headless", "--frames", "1", option, value], new StringWriter(), error);
+
+        Assert.Equal(expected, code);
+        Assert.Contains(value, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void HeadlessHost_FocusAndPauseInjected_DeliveredOncePerChange()
     {
         var focusEvents = new List<bool>();
