@@ -88,8 +88,8 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("Could not open a window: " + problem);
         }
 
-        // Raylib's own chatter stays off standard output; its warnings and errors still show.
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's info chatter stays off standard output; its warnings and errors go to the engine console.
+        RaylibLog.Install();
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.Msaa)
         {
@@ -172,13 +172,22 @@ public sealed class RaylibHost : IDisposable
     public long Run(EngineLoop loop, long maxFrames = 0)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        (int Width, int Height, bool FullScreen)? requested = null;
+        void OnResolutionRequested(int width, int height, bool fullScreen) => requested = (width, height, fullScreen);
         FocusChanged += loop.NotifyFocus;
         PauseChanged += loop.NotifyPause;
+        Screen.ResolutionRequested += OnResolutionRequested;
         try
         {
             return Run(
                 delta =>
                 {
+                    if (requested is { } r)
+                    {
+                        requested = null;
+                        ApplyResolution(r.Width, r.Height, r.FullScreen);
+                    }
+
                     int width = RL.GetScreenWidth();
                     int height = RL.GetScreenHeight();
                     if (width != Screen.Width || height != Screen.Height)
@@ -196,6 +205,7 @@ public sealed class RaylibHost : IDisposable
         {
             FocusChanged -= loop.NotifyFocus;
             PauseChanged -= loop.NotifyPause;
+            Screen.ResolutionRequested -= OnResolutionRequested;
         }
     }
 
@@ -239,6 +249,17 @@ public sealed class RaylibHost : IDisposable
 
         RL.CloseWindow();
         _open = false;
+    }
+
+    // Screen.SetResolution from the engine: applied at the start of the next frame, on the window thread.
+    private static void ApplyResolution(int width, int height, bool fullScreen)
+    {
+        if (fullScreen != RL.IsWindowFullscreen())
+        {
+            RL.ToggleFullscreen();
+        }
+
+        RL.SetWindowSize(width, height);
     }
 
     private void ApplyFrameRate()
