@@ -56,7 +56,7 @@ internal static class EngineSeams
 
     private static int DefaultFrameCount() => Engine.Time.FrameCount;
 
-    private static int DefaultTargetFrameRate() => -1;
+    private static int DefaultTargetFrameRate() => Engine.Application.TargetFrameRate;
 
     private static string DefaultPersistentDataPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Morvane");
