@@ -3,20 +3,6 @@ using Engine.Serialization;
 
 namespace Engine.Tests.Serialization;
 
-public enum Mood
-{
-    Calm,
-    Angry,
-}
-
-[Serializable]
-public sealed class Reward
-{
-    public string Item = string.Empty;
-
-    public int Count;
-}
-
 /// <summary>Counts its hooks per instance and holds one field of every stored kind.</summary>
 public sealed class Widget : Component
 {
@@ -80,9 +66,4 @@ public sealed class Widget : Component
     protected override void OnEnabled() => Log.Add(Name + ":Enabled");
 
     protected override void OnFirstFrame() => Log.Add(Name + ":FirstFrame");
-}
-
-/// <summary>A component the tests never register.</summary>
-public sealed class Unlisted : Component
-{
 }
