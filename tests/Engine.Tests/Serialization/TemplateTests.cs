@@ -175,6 +175,17 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void LoadAsset_TemplateReferringToItself_LogsAndLeavesTheFieldEmpty()
+    {
+        _content.Write("Bundles/loop.assetpk/Loop.prefab.json", """{ "format": 1, "root": { "components": [ { "type": "Engine.Tests.Serialization.Widget", "fields": { "Nested": { "asset": "Loop" } } } ] } }""").Build();
+
+        var template = Bundle.LoadFromFile(_content.BundlePath("loop.assetpk"))!.LoadAsset<SceneObject>("Loop");
+
+        Assert.Null(template!.GetComponent<Widget>()!.Nested);
+        Assert.Contains(EngineLog.Captured(), e => e.Type == LogType.Error && e.Message.Contains("Template Loop refers to itself", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void LoadAsset_EventBindingWithIntArgument_CallsWithIt()
     {
         _content.Write(
