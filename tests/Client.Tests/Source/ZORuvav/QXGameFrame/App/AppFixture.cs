@@ -30,6 +30,12 @@ public abstract class AppFixture : EngineFixture, IDisposable
 
     private static void Clear()
     {
+        // The engine's log stream outlives the engine; a manager left alive would keep its handler on it.
+        if (SystemManager.getInstance() is { } system && system.Exists())
+        {
+            EngineObject.DestroyImmediate(system.SceneObject);
+        }
+
         SystemManager.ResetForTests();
         Services.ResetForTests();
         Application.ResetForTests();
