@@ -58,6 +58,7 @@ public sealed class QXApplicationTests : AppFixture
         Assert.Equal(2.5f, QXApplication.realtimeSinceStartup);
         Assert.True(QXApplication.IsMainThread());
         Assert.Equal(30, Application.TargetFrameRate);
+        Assert.Equal(30, EngineSeams.TargetFrameRate());
     }
 
     [Fact]
