@@ -25,20 +25,18 @@ public sealed class ClientGameSystemTests : AppFixture
     [InlineData(false, false, "OnApplicationPause pauseStatus=False")]
     public void Notification_Injected_LogsThenRunsTheCallback(bool focus, bool value, string line)
     {
+        // The engine reports changes only: the app starts focused and not paused.
+        if (value == focus)
+        {
+            Notify(focus, !value);
+            EngineLog.ClearCaptured();
+        }
+
         var seen = new List<string>();
         _system.OnApplicationFocusCallback = v => seen.Add("focus " + v + " logged " + Count(line));
         _system.OnApplicationPauseCallback = v => seen.Add("pause " + v + " logged " + Count(line));
 
-        if (focus)
-        {
-            Host.Loop.NotifyFocus(value);
-        }
-        else
-        {
-            Host.Loop.NotifyPause(value);
-        }
-
-        Host.Step();
+        Notify(focus, value);
 
         Assert.Equal(1, Count(line));
         Assert.Equal([(focus ? "focus " : "pause ") + value + " logged 1"], seen);
@@ -92,5 +90,19 @@ public sealed class ClientGameSystemTests : AppFixture
         EngineLog.Write(LogType.Warning, "after", null);
 
         Assert.Empty(_reports);
+    }
+
+    private void Notify(bool focus, bool value)
+    {
+        if (focus)
+        {
+            Host.Loop.NotifyFocus(value);
+        }
+        else
+        {
+            Host.Loop.NotifyPause(value);
+        }
+
+        Host.Step();
     }
 }
