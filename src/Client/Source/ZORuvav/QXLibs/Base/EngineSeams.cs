@@ -21,7 +21,7 @@ internal static class EngineSeams
     /// <summary>The engine's frame count (main thread; other threads may see the previous frame's).</summary>
     public static Func<int> FrameCount { get; set; } = DefaultFrameCount;
 
-    /// <summary>The engine's target frame rate; -1 (the engine default) until wired.</summary>
+    /// <summary>The engine's target frame rate (-1, the engine default, until the application sets it).</summary>
     public static Func<int> TargetFrameRate { get; set; } = DefaultTargetFrameRate;
 
     /// <summary>The engine's persistent-data folder (no trailing separator).</summary>

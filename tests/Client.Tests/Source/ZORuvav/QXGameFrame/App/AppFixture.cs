@@ -1,0 +1,50 @@
+using Client.Tests.Base;
+using Engine;
+using ZORuvav;
+
+namespace Client.Tests.App;
+
+/// <summary>A fresh engine with the application's process-wide state cleared before and after each test.</summary>
+public abstract class AppFixture : EngineFixture, IDisposable
+{
+    protected AppFixture()
+    {
+        Clear();
+        Build.SetModeForTests(Build.BuildMode.Dev);
+    }
+
+    /// <summary>Console messages, in order, that contain one of <paramref name="markers"/>; each answered as the longest marker it contains.</summary>
+    protected static List<string> Seen(params string[] markers) =>
+        [.. EngineLog.Captured().Select(e => markers.Where(m => e.Message.Contains(m, StringComparison.Ordinal)).MaxBy(m => m.Length)).OfType<string>()];
+
+    /// <summary>Console messages that end with <paramref name="text"/>.</summary>
+    protected static int Count(string text) => EngineLog.Captured().Count(e => e.Message.EndsWith(text, StringComparison.Ordinal));
+
+    void IDisposable.Dispose()
+    {
+        Clear();
+        Build.SetModeForTests(null);
+        Host.Dispose();
+        Dispose();
+    }
+
+    private static void Clear()
+    {
+        // The engine's log stream outlives the engine; a manager left alive would keep its handler on it.
+        if (SystemManager.getInstance() is { } system && system.Exists())
+        {
+            EngineObject.DestroyImmediate(system.SceneObject);
+        }
+
+        SystemManager.ResetForTests();
+        Services.ResetForTests();
+        Application.ResetForTests();
+        Application.TargetFrameRate = -1;
+        QXApplication.OnApplicationExitCB = null;
+        QXApplication.QuitHandle = null;
+        EngineLog.Enabled = true;
+        EngineLog.SetStackTraceMode(LogType.Log, StackTraceMode.None);
+        EngineLog.SetStackTraceMode(LogType.Warning, StackTraceMode.ScriptOnly);
+        EngineLog.SetStackTraceMode(LogType.Error, StackTraceMode.ScriptOnly);
+    }
+}
