@@ -39,8 +39,8 @@ public sealed class WebRequest : IDisposable
         set => s_transport = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Turns downloaded image bytes into a texture; set by the texture asset code.</summary>
-    internal static Func<byte[], EngineObject?>? TextureDecoder { get; set; }
+    /// <summary>Turns downloaded image bytes into a texture; by default a <see cref="Texture2D"/> read with <see cref="Texture2D.LoadImage"/>.</summary>
+    internal static Func<byte[], EngineObject?>? TextureDecoder { get; set; } = DecodeTexture;
 
     public string Url { get; }
 
@@ -198,6 +198,12 @@ public sealed class WebRequest : IDisposable
         Data = outcome.Data;
         IsDone = true;
         return true;
+    }
+
+    private static Texture2D? DecodeTexture(byte[] bytes)
+    {
+        var texture = new Texture2D(1, 1);
+        return texture.LoadImage(bytes) ? texture : null;
     }
 
     private static string? LocalPath(string url)
