@@ -28,6 +28,12 @@ public static class ClientBootScene
     public static ClientApplication Build(string firstStage = FirstStage)
     {
         ArgumentNullException.ThrowIfNull(firstStage);
+
+        // The process may run the client more than once (the end-to-end tests do); each run starts with
+        // no services and no system manager of an earlier run.
+        Services.ResetForTests();
+        SystemManager.ResetForTests();
+
         var root = new SceneObject("ClientApplication");
         root.SetActive(false);
 

@@ -21,10 +21,10 @@ public static partial class HttpRequestService
     public static int RequestID { get; private set; }
 
     /// <summary>
-    /// Host for routines whose starter got no live component. Null until the application wires it to the
-    /// system manager; a starter with neither logs an error and sends nothing.
+    /// Host for routines whose starter got no live component: the system manager. A starter with neither
+    /// logs an error and sends nothing. Tests replace it.
     /// </summary>
-    internal static Func<Component?>? FallbackHost { get; set; }
+    internal static Func<Component?>? FallbackHost { get; set; } = DefaultFallbackHost;
 
     /// <summary>
     /// Receives the answers of the two byte POSTs (answer bytes, the caller's callback, answer text) and
@@ -120,11 +120,13 @@ public static partial class HttpRequestService
     public static void HttpPostRequestProtoNOEncode(string url, byte[] body, Action<string>? callback, int retryTimes = 0, Action<string>? errorcall = null, Component? behaviour = null, int TimeOut = DefaultTimeOut, Action<WebRequest>? webRequestCallBack = null) =>
         Start(behaviour, url, PostRequestProtoNoEncode(url, body, callback, retryTimes, errorcall, TimeOut, webRequestCallBack));
 
+    private static Component? DefaultFallbackHost() => SystemManager.getInstance();
+
     /// <summary>Back to the process start state (tests).</summary>
     internal static void ResetForTests()
     {
         RequestID = 0;
-        FallbackHost = null;
+        FallbackHost = DefaultFallbackHost;
         DeserializeData = null;
     }
 

@@ -7,10 +7,18 @@ namespace Client.Tests.App;
 /// <summary>A fresh engine with the application's process-wide state cleared before and after each test.</summary>
 public abstract class AppFixture : EngineFixture, IDisposable
 {
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "appfixture-" + Guid.NewGuid().ToString("N"));
+
     protected AppFixture()
     {
         Clear();
         Build.SetModeForTests(Build.BuildMode.Dev);
+
+        // The start-up reads the packaged version files.
+        Directory.CreateDirectory(Path.Combine(_data, "StreamingAssets"));
+        File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Version.ini"), "PackageVersionName = 1.0.0\nAssemblyVersionName = 1.0.0\n");
+        File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Resource.ini"), "ResourceVersionName = 1.0.0\n");
+        Application.DataPath = _data;
     }
 
     /// <summary>Console messages, in order, that contain one of <paramref name="markers"/>; each answered as the longest marker it contains.</summary>
@@ -26,6 +34,7 @@ public abstract class AppFixture : EngineFixture, IDisposable
         Build.SetModeForTests(null);
         Host.Dispose();
         Dispose();
+        Directory.Delete(_data, recursive: true);
     }
 
     private static void Clear()
