@@ -11,6 +11,13 @@ public static class EngineMath
     private const float DegToRad = MathF.PI / 180f;
     private const float RadToDeg = 180f / MathF.PI;
 
+    /// <summary>
+    /// True when <paramref name="a"/> and <paramref name="b"/> differ by less than a millionth of the larger
+    /// magnitude (or by less than a few smallest floats near 0).
+    /// </summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
     /// <summary>The rotation that turns by <paramref name="euler"/> degrees about Z, then X, then Y.</summary>
     public static Quaternion Euler(Vector3 euler) => Euler(euler.X, euler.Y, euler.Z);
 

@@ -15,10 +15,10 @@ internal static class EngineSeams
     /// <summary>Whether the calling thread is the main thread.</summary>
     public static Func<bool> IsMainThread { get; set; } = DefaultIsMainThread;
 
-    /// <summary>The engine's real time since start-up in seconds (main thread). 0 until wired.</summary>
-    public static Func<double> RealtimeSinceStartup { get; set; } = DefaultZero;
+    /// <summary>The engine's real time since start-up in seconds (any thread).</summary>
+    public static Func<double> RealtimeSinceStartup { get; set; } = DefaultRealtimeSinceStartup;
 
-    /// <summary>The engine's frame count. 0 until wired.</summary>
+    /// <summary>The engine's frame count (main thread; other threads may see the previous frame's).</summary>
     public static Func<int> FrameCount { get; set; } = DefaultFrameCount;
 
     /// <summary>The engine's target frame rate; -1 (the engine default) until wired.</summary>
@@ -39,7 +39,7 @@ internal static class EngineSeams
         LocalNow = DefaultLocalNow;
         UtcNow = DefaultUtcNow;
         IsMainThread = DefaultIsMainThread;
-        RealtimeSinceStartup = DefaultZero;
+        RealtimeSinceStartup = DefaultRealtimeSinceStartup;
         FrameCount = DefaultFrameCount;
         TargetFrameRate = DefaultTargetFrameRate;
         PersistentDataPath = DefaultPersistentDataPath;
@@ -52,9 +52,9 @@ internal static class EngineSeams
 
     private static bool DefaultIsMainThread() => QXApplication.IsMainThread();
 
-    private static double DefaultZero() => 0d;
+    private static double DefaultRealtimeSinceStartup() => Engine.Time.RealtimeSinceStartup;
 
-    private static int DefaultFrameCount() => 0;
+    private static int DefaultFrameCount() => Engine.Time.FrameCount;
 
     private static int DefaultTargetFrameRate() => -1;
 

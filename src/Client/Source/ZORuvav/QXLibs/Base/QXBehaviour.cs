@@ -1,0 +1,49 @@
+using Engine;
+
+namespace ZORuvav;
+
+/// <summary>
+/// A framework component that owns the resources loaded for it: they sit in <see cref="AutoReleaseList"/>
+/// and are released, last first, when the component is destroyed. Hooks in engine order: OnCreated,
+/// OnEnabled, OnFirstFrame, enable/disable turns, OnDestroyed. Subclasses that extend OnDestroyed call the
+/// base last. Main thread only.
+/// </summary>
+public class QXBehaviour : Component, IReleaseList
+{
+    public virtual List<IRefDisposable>? AutoReleaseList { get; set; }
+
+    /// <summary>True once the destruction hook has run; late load completions are dropped then.</summary>
+    public bool Destroyed { get; set; }
+
+    protected override void OnCreated()
+    {
+    }
+
+    protected override void OnFirstFrame()
+    {
+    }
+
+    protected override void OnEnabled()
+    {
+    }
+
+    protected override void OnDisabled()
+    {
+    }
+
+    /// <summary>Logs the destruction, releases the release list and sets <see cref="Destroyed"/>.</summary>
+    protected override void OnDestroyed()
+    {
+        Diagnostic.Log("OnDestroy:" + ToString(), true);
+        this.DisposeReleaseList();
+        Destroyed = true;
+    }
+
+    /// <summary>The scene object's name: the engine's text form up to the blank before the first "(".</summary>
+    public override string ToString()
+    {
+        var text = base.ToString();
+        var open = text.IndexOf('(', StringComparison.Ordinal);
+        return open <= 0 ? text : text[..(open - 1)];
+    }
+}

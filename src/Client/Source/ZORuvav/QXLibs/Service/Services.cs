@@ -1,0 +1,28 @@
+namespace ZORuvav;
+
+/// <summary>
+/// The process-wide registry from a registration type to its service. Entries are never replaced or
+/// removed; lookup is by the exact registration type. Main thread only.
+/// </summary>
+public static class Services
+{
+    private static readonly Dictionary<Type, IService> services = [];
+
+    /// <summary>Enters <paramref name="service"/> under T.</summary>
+    /// <exception cref="ArgumentException">A service is already registered under T; the first one stays.</exception>
+    public static void AddService<T>(IService service) => AddService(typeof(T), service);
+
+    /// <summary>Enters <paramref name="service"/> under <paramref name="type"/>.</summary>
+    /// <exception cref="ArgumentException">A service is already registered under the type; the first one stays.</exception>
+    public static void AddService(Type type, IService service) => services.Add(type, service);
+
+    /// <summary>The service registered under T when it is a T; otherwise null.</summary>
+    public static T? GetService<T>()
+        where T : class => GetService(typeof(T)) as T;
+
+    /// <summary>The service registered under <paramref name="type"/>, or null.</summary>
+    public static IService? GetService(Type type) => services.GetValueOrDefault(type);
+
+    /// <summary>Forgets every registration, for a fresh engine in tests.</summary>
+    internal static void ResetForTests() => services.Clear();
+}
