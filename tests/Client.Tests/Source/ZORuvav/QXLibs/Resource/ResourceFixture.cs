@@ -67,6 +67,11 @@ public abstract class ResourceFixture : ConfigFixture, IDisposable
 
     protected static int Count(string token) => EngineLog.Captured().Count(e => e.Message.Contains(token, StringComparison.Ordinal));
 
+    /// <summary>Test-class clean-up before the shared state is put back.</summary>
+    protected virtual void Cleanup()
+    {
+    }
+
     /// <summary>Frames until the condition holds; fails after 10 s of wall time so a hang cannot stall the run.</summary>
     protected static void RunUntil(HeadlessHost host, Func<bool> condition)
     {
@@ -81,6 +86,7 @@ public abstract class ResourceFixture : ConfigFixture, IDisposable
 
     public new void Dispose()
     {
+        Cleanup();
         AssetBundleManager.ResetForTests();
         AssetBundleManager.DestroyManagerObjectForTests();
         QXAssetDatabase.ResetForTests();
