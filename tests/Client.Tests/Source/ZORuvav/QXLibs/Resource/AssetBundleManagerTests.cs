@@ -51,9 +51,6 @@ public sealed class AssetBundleManagerTests : ResourceFixture
         Assert.Equal([1, 1, 1], Pending("a", "b", "c"));
         RunUntil(_host, () => Counts("a", "b", "c").All(c => c == 1));
 
-        // b is loaded and has a record of its own (c): c is still counted once.
-        AssetBundleManager.LoadAssetBundle("b.assetpk", false);
-        AssetBundleManager.UnloadAssetBundle("b.assetpk");
         AssetBundleManager.LoadAssetBundle("a.assetpk", false);
         Assert.Equal([2, 2, 2], Counts("a", "b", "c"));
 
@@ -62,6 +59,37 @@ public sealed class AssetBundleManagerTests : ResourceFixture
         AssetBundleManager.UnloadAssetBundle("a.assetpk");
         Assert.Equal([null, null, null], Counts("a", "b", "c"));
         Assert.Equal(1, Count("UnloadAssetBundleInternal: c.assetpk"));
+    }
+
+    [Fact]
+    public void LoadAssetBundle_DependencyLoadedWithItsOwnRecord_CountsIndirectOnce()
+    {
+        Start();
+        AssetBundleManager.LoadAssetBundle("b.assetpk", false);
+        RunUntil(_host, () => Counts("b", "c").All(c => c == 1));
+
+        // a's list already holds c; b's own record must not count c a second time.
+        AssetBundleManager.LoadAssetBundle("a.assetpk", false);
+        Assert.Equal([2, 2], Counts("b", "c"));
+        RunUntil(_host, () => AssetBundleManager.ReferenceCount("a.assetpk") is not null);
+
+        AssetBundleManager.UnloadAssetBundle("a.assetpk");
+        AssetBundleManager.UnloadAssetBundle("b.assetpk");
+        Assert.Equal([null, null, null], Counts("a", "b", "c"));
+    }
+
+    [Fact]
+    public void Update_FailedLoadRetriedSynchronously_KeepsTheCrcCheck()
+    {
+        Start();
+
+        // The file is a readable bundle, but not the one the catalogue describes.
+        File.Copy(Package + "c.assetpk", Package + "d.assetpk", true);
+        var operation = AssetBundleManager.LoadAssetAsync("d.assetpk", "d", typeof(TextAsset));
+        RunUntil(_host, operation.IsDone);
+
+        Assert.Equal(" assetbundle null... ", AssetBundleManager.RecordedError("d.assetpk"));
+        Assert.Null(AssetBundleManager.ReferenceCount("d.assetpk"));
     }
 
     [Fact]
