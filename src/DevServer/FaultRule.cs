@@ -3,7 +3,8 @@ namespace DevServer;
 /// <summary>
 /// A fault for requests to one path. The delay comes first; then either the status code answers at once
 /// (the route does not run) or the route runs and its answer is cut after <see cref="TruncateAfter"/> bytes
-/// while the full length is announced, and the connection is dropped.
+/// while the full length is announced, and the connection is dropped. <see cref="CorruptByteAt"/> flips one
+/// byte of the route's answer before it is sent (a module with a bad signature).
 /// </summary>
 public sealed record FaultRule
 {
@@ -21,6 +22,12 @@ public sealed record FaultRule
 
     /// <summary>Bytes of the answer body sent before the connection is dropped; null for the whole body.</summary>
     public int? TruncateAfter { get; init; }
+
+    /// <summary>
+    /// Index of an answer byte to invert (all bits flipped); negative counts from the end, -1 being the last
+    /// byte. Null to leave the body as it is; an index outside the body changes nothing.
+    /// </summary>
+    public int? CorruptByteAt { get; init; }
 
     /// <summary>True: applies to the next matching request only; false: to every one until cleared.</summary>
     public bool Once { get; init; }

@@ -63,7 +63,7 @@ internal sealed class ServerMiddleware(RequestLog records, FaultTable faults)
             return;
         }
 
-        if (rule.TruncateAfter is not int keep)
+        if (rule.TruncateAfter is null && rule.CorruptByteAt is null)
         {
             await next(context);
             return;
@@ -81,9 +81,19 @@ internal sealed class ServerMiddleware(RequestLog records, FaultTable faults)
             context.Response.Body = original;
         }
 
-        // Announce the whole length, send a part and drop the connection, as a broken transfer looks.
         byte[] full = captured.ToArray();
+        if (rule.CorruptByteAt is int at)
+        {
+            int index = at < 0 ? full.Length + at : at;
+            if (index >= 0 && index < full.Length)
+            {
+                full[index] = (byte)~full[index];
+            }
+        }
+
+        // Announce the whole length, send a part and drop the connection, as a broken transfer looks.
         context.Response.ContentLength = full.Length;
+        int keep = rule.TruncateAfter ?? full.Length;
         if (keep >= full.Length)
         {
             await original.WriteAsync(full, context.RequestAborted);

@@ -70,6 +70,35 @@ public class DevServerFaultTests : DevServerTestBase
         await Assert.ThrowsAsync<HttpRequestException>(() => Http.GetByteArrayAsync("/files/big.bin"));
     }
 
+    [Theory(Timeout = 30000)]
+    [InlineData(0, 0)]
+    [InlineData(-1, 9999)]
+    [InlineData(5000, 5000)]
+    public async Task CorruptFault_FlipsOneByte_RestUnchanged(int at, int flipped)
+    {
+        Host.Faults.Add(new FaultRule { Path = "/files/big.bin", CorruptByteAt = at, Once = true });
+
+        byte[] body = await Http.GetByteArrayAsync("/files/big.bin");
+        byte[] expected = (byte[])BigFile.Clone();
+        expected[flipped] = (byte)~expected[flipped];
+
+        Assert.Equal(expected, body);
+        Assert.Equal(BigFile, await Http.GetByteArrayAsync("/files/big.bin"));
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task CorruptFault_PostedThroughAdmin_Applies()
+    {
+        using var rule = new StringContent("{\"path\":\"/files/big.bin\",\"corruptByteAt\":-1}", Encoding.UTF8, "application/json");
+        using HttpResponseMessage added = await Http.PostAsync("/_admin/faults", rule);
+
+        byte[] body = await Http.GetByteArrayAsync("/files/big.bin");
+
+        Assert.Equal(HttpStatusCode.NoContent, added.StatusCode);
+        Assert.Equal((byte)~BigFile[^1], body[^1]);
+        Assert.Equal(BigFile[..^1], body[..^1]);
+    }
+
     [Fact(Timeout = 30000)]
     public async Task AdminFaults_PostedRule_AppliesAndBadRuleRefused()
     {

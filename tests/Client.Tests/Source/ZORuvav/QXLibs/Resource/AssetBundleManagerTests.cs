@@ -222,6 +222,26 @@ public sealed class AssetBundleManagerTests : ResourceFixture
     }
 
     [Fact]
+    public void LoadManifestExternal_UpdateWithManifestBundle_SwapsManifest()
+    {
+        WriteFolder(UpdateBundles, _bundles, 1200001);
+        File.Move(UpdateBundles + "AssetDatabase.manifest", UpdateCatalogue);
+        Start();
+
+        var operation = AssetBundleManager.LoadManifestExternal("Linux");
+
+        Assert.NotNull(operation);
+        Assert.Equal(1, Count("UnloadAssetBundleInternal: Linux"));
+        RunUntil(_host, operation.IsDone);
+        Assert.NotNull(AssetBundleManager.AssetBundleManifestObjectExternal);
+        Assert.Equal(1, AssetBundleManager.ReferenceCount("Linux"));
+        Assert.Equal(1200001, QXAssetDatabase.Instance.ResourceVersion);
+
+        // Same CRC as the package: read from the package although the update folder holds it.
+        Assert.Equal(BundleLocation.Internal, GetLocation("d.assetpk"));
+    }
+
+    [Fact]
     public void ClearLoadedState_AttachedCloudBundle_ResolvesAfresh()
     {
         Start();
@@ -235,7 +255,10 @@ public sealed class AssetBundleManagerTests : ResourceFixture
         QXAssetDatabase.Instance.AttachCloudBundles(cloud);
 
         Assert.Null(AssetBundleManager.ReferenceCount("d.assetpk"));
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(cloudFolder + "AssetDatabase.manifest", old);
         Assert.Equal(cloudFolder + "d.assetpk", AssetBundleManager.GetAssetBundleUrl("d.assetpk", out var location));
+        Assert.True(File.GetLastWriteTimeUtc(cloudFolder + "AssetDatabase.manifest") > old);
         Assert.Equal(BundleLocation.Additional, location);
         Assert.Empty(AssetBundleManager.GetAssetBundleDependencies("d.assetpk")!);
     }
