@@ -242,6 +242,28 @@ public sealed class AssetBundleManagerTests : ResourceFixture
     }
 
     [Fact]
+    public void LoadLevelSync_MixedCaseNames_UsesLowerCasedBundleAndScene()
+    {
+        Start();
+        SceneManager.RegisterSceneBuilder("mixlevel", scene => _ = scene);
+        var loaded = new List<string>();
+        void OnLoaded(Scene scene, LoadSceneMode mode) => loaded.Add(scene.Name);
+        SceneManager.SceneLoaded += OnLoaded;
+        try
+        {
+            var routine = AssetBundleManager.LoadLevelSync("D.AssetPK", "MixLevel", true);
+            RunUntil(_host, () => !routine.MoveNext());
+        }
+        finally
+        {
+            SceneManager.SceneLoaded -= OnLoaded;
+        }
+
+        Assert.Equal(["mixlevel"], loaded);
+        Assert.Equal(1, AssetBundleManager.ReferenceCount("d.assetpk"));
+    }
+
+    [Fact]
     public void ClearLoadedState_AttachedCloudBundle_ResolvesAfresh()
     {
         Start();
@@ -263,7 +285,19 @@ public sealed class AssetBundleManagerTests : ResourceFixture
         Assert.Empty(AssetBundleManager.GetAssetBundleDependencies("d.assetpk")!);
     }
 
-    protected override void Cleanup() => _host.Dispose();
+    protected override void Cleanup()
+    {
+        foreach (var name in new[] { "mixlevel", "bundlelevel" })
+        {
+            if (SceneManager.GetSceneByName(name) is { } scene)
+            {
+                SceneManager.UnloadSceneAsync(scene);
+            }
+        }
+
+        _host.Step();
+        _host.Dispose();
+    }
 
     private static BundleLocation GetLocation(string name)
     {
