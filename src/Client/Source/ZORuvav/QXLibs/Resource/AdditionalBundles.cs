@@ -19,12 +19,6 @@ public class AdditionalBundles
     /// <summary>Bundle name to its record, in the order the records were added.</summary>
     public Dictionary<string, QXAssetbundleAdditionDesc> dictOfDesc => _dictOfDesc;
 
-    /// <summary>The folder name.</summary>
-    public string Name => _name;
-
-    /// <summary>The folder catalogue's path.</summary>
-    public string DatabasePath => _pathOfDatabase;
-
     /// <summary>
     /// Joins with one "/": a final "\" of the folder becomes "/", a folder without a final separator gets "/",
     /// and a leading "/" or "\" of <paramref name="sub"/> is dropped.
