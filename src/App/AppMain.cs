@@ -1,22 +1,24 @@
+using System.Text.Json;
+using DeviceSim;
 using Engine;
+using Engine.Hosting;
 using Engine.Raylib;
-using Engine.Rendering;
 
 namespace App;
 
-/// <summary>The executable's entry: parses the command line and runs the chosen host.</summary>
+/// <summary>The executable's entry: parses the command line, sets the engine up and runs the chosen host.</summary>
 internal static class AppMain
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    /// <summary>Headless frame size, the reference resolution.</summary>
-    private const int HeadlessWidth = 1334;
-    private const int HeadlessHeight = 750;
-
-    /// <summary>Runs the application; returns the process exit code.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Runs the application; returns the process exit code: the code given to <see cref="Application.Quit(int)"/>,
+    /// else 0 on a normal end. <paramref name="bootScene"/> builds the first scene (default <see cref="BootScene.Build"/>);
+    /// it runs on the main thread once the engine is set up.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Action? bootScene = null)
     {
         AppOptions options;
         try
@@ -36,42 +38,99 @@ internal static class AppMain
             return ExitOk;
         }
 
+        // The full console goes to standard output only on request; errors always reach the error stream.
         EngineLog.WriteToStandardOutput = options.LogConsole;
-        return options.Headless ? RunHeadless(options) : RunWindow(options, error);
-    }
-
-    private static int RunHeadless(AppOptions options)
-    {
-        using var stop = new CancelOnCtrlC();
-        var backend = new HeadlessRenderBackend();
-        var screen = new PlaceholderScreen();
-        long frames = 0;
-        while (!stop.Requested && (options.Frames is not { } max || frames < max))
-        {
-            backend.BeginFrame(HeadlessWidth, HeadlessHeight);
-            backend.Draw(screen.Next(HeadlessWidth, HeadlessHeight));
-            backend.EndFrame();
-            frames++;
-        }
-
-        return ExitOk;
-    }
-
-    private static int RunWindow(AppOptions options, TextWriter error)
-    {
-        using var host = new RaylibHost(new RaylibHostOptions());
-        using var stop = new CancelOnCtrlC(host.RequestClose);
-        var screen = new PlaceholderScreen();
+        using var echo = options.LogConsole ? null : new ErrorEcho(error);
         try
         {
-            host.Run(_ => screen.Next(host.Width, host.Height), options.Frames ?? 0);
+            if (Configure(options, error) is { } failed)
+            {
+                return failed;
+            }
+
+            bootScene ??= BootScene.Build;
+            return options.Headless ? RunHeadless(options, bootScene, error) : RunWindow(options, bootScene, error);
         }
-        catch (InvalidOperationException e) when (!host.IsOpen)
+        finally
+        {
+            DeviceSimulator.Uninstall();
+        }
+    }
+
+    /// <summary>Process-wide settings that do not need the frame loop; null when they took, else an exit code.</summary>
+    private static int? Configure(AppOptions options, TextWriter error)
+    {
+        try
+        {
+            Application.SetPlatformOverride(options.Platform);
+            if (options.DataDir is { } dataDir)
+            {
+                Application.PersistentDataPath = dataDir;
+            }
+
+            (options.Device is { } device ? DeviceProfile.LoadNamed(device) : DeviceProfile.Machine).Apply();
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitUsage;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            error.WriteLine(e.Message);
+            return ExitFailed;
+        }
+    }
+
+    /// <summary>Settings that need the frame loop's thread: the simulated phone's Java runtime.</summary>
+    private static void StartPlatform()
+    {
+        if (Application.Platform == RuntimePlatform.Android)
+        {
+            DeviceSimulator.Install();
+        }
+    }
+
+    private static string TagSettingsPath => Path.Combine(Application.DataPath, TagsAndLayers.RelativePath);
+
+    private static int RunHeadless(AppOptions options, Action bootScene, TextWriter error)
+    {
+        using var host = new HeadlessHost(settingsPath: File.Exists(TagSettingsPath) ? TagSettingsPath : null);
+        using var stop = new CancelOnCtrlC();
+        StartPlatform();
+        bootScene();
+        host.Run(options.Frames, () => stop.Requested);
+        return Finish(host.Loop, options, error);
+    }
+
+    private static int RunWindow(AppOptions options, Action bootScene, TextWriter error)
+    {
+        using var loop = new EngineLoop();
+        if (File.Exists(TagSettingsPath))
+        {
+            TagsAndLayers.Load(TagSettingsPath);
+        }
+
+        // A device profile sets the wanted window size; the window then reports its real size to Screen.
+        var windowOptions = options.Device is null
+            ? new RaylibHostOptions()
+            : new RaylibHostOptions { Width = Screen.Width, Height = Screen.Height };
+        using var host = new RaylibHost(windowOptions);
+        using var stop = new CancelOnCtrlC(host.RequestClose);
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
         {
             error.WriteLine(e.Message);
             return ExitFailed;
         }
 
+        StartPlatform();
+        bootScene();
+        host.Run(loop, options.Frames ?? 0);
         if (options.ScreenshotPath is { } path)
         {
             try
@@ -81,10 +140,34 @@ internal static class AppMain
             catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
             {
                 error.WriteLine("Screenshot failed: " + e.Message);
+                loop.NotifyQuit();
                 return ExitFailed;
             }
         }
 
-        return ExitOk;
+        return Finish(loop, options, error);
+    }
+
+    /// <summary>The end of every run: the scene dump of the last frame, then the quit hooks and the saved prefs.</summary>
+    private static int Finish(EngineLoop loop, AppOptions options, TextWriter error)
+    {
+        int code = ExitOk;
+        if (options.DumpScenePath is { } dumpPath)
+        {
+            try
+            {
+                string full = Path.GetFullPath(dumpPath);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllText(full, SceneDump.ToJson());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine("Scene dump failed: " + e.Message);
+                code = ExitFailed;
+            }
+        }
+
+        loop.NotifyQuit();
+        return Application.IsQuitRequested ? Application.ExitCode : code;
     }
 }

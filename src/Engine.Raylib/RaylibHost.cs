@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -14,9 +15,9 @@ using Shader = Raylib_cs.Shader;
 using Texture2D = Raylib_cs.Texture2D;
 
 /// <summary>
-/// The desktop window: one resizable Raylib window, a frame loop paced at <see cref="TargetFrameRate"/>,
-/// focus and minimise notifications, drawing of the engine's draw lists, screenshots and the audio
-/// device. Everything runs on the thread that calls <see cref="Run"/>; only <see cref="RequestClose"/>
+/// The desktop window: one resizable Raylib window, a frame loop paced at
+/// <see cref="Application.TargetFrameRate"/> (read every frame), focus and minimise notifications,
+/// drawing of the engine's draw lists, screenshots and the audio device. Everything runs on the thread that calls <see cref="Run"/>; only <see cref="RequestClose"/>
 /// may be called from another thread.
 /// </summary>
 public sealed class RaylibHost : IDisposable
@@ -24,7 +25,8 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibHostOptions _options;
     private RaylibFonts? _fonts;
     private RaylibRenderBackend? _backend;
-    private int _targetFrameRate = 60;
+    private const int DefaultFrameRate = 60;
+    private int _appliedFrameRate = -1;
     private volatile bool _closeRequested;
     private bool _open;
     private bool _disposed;
@@ -43,19 +45,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Raised on the frame thread when the window is minimised (true) or restored (false).</summary>
     public event Action<bool>? PauseChanged;
 
-    /// <summary>Frames per second the loop waits for; 0 or less runs unpaced. Takes effect at once.</summary>
-    public int TargetFrameRate
-    {
-        get => _targetFrameRate;
-        set
-        {
-            _targetFrameRate = value;
-            if (_open)
-            {
-                RL.SetTargetFPS(Math.Max(0, value));
-            }
-        }
-    }
+    /// <summary>Frames per second the loop paces at now: <see cref="Application.TargetFrameRate"/>, or 60 when that is 0 or less.</summary>
+    public static int EffectiveFrameRate => Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
 
     /// <summary>True while the window is open.</summary>
     public bool IsOpen => _open;
@@ -97,7 +88,8 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("Could not open a window: " + problem);
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's info chatter stays off standard output; its warnings and errors go to the engine console.
+        RaylibLog.Install();
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.Msaa)
         {
@@ -115,7 +107,9 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
         FitToDisplay();
-        RL.SetTargetFPS(Math.Max(0, _targetFrameRate));
+        ApplyFrameRate();
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Application.UrlOpener = new SystemUrlOpener();
 
         string fonts = _options.FontDirectory ?? Path.Combine(AppContext.BaseDirectory, "Data", "Fonts");
         _fonts = new RaylibFonts(fonts, _options.FontRasterSize);
@@ -146,8 +140,9 @@ public sealed class RaylibHost : IDisposable
         Open();
         long drawn = 0;
         bool first = true;
-        while (!_closeRequested && !RL.WindowShouldClose() && (maxFrames <= 0 || drawn < maxFrames))
+        while (!_closeRequested && !Application.IsQuitRequested && !RL.WindowShouldClose() && (maxFrames <= 0 || drawn < maxFrames))
         {
+            ApplyFrameRate();
             ReportWindowState();
             double delta = first ? 0.0 : RL.GetFrameTime();
             first = false;
@@ -164,6 +159,54 @@ public sealed class RaylibHost : IDisposable
         }
 
         return drawn;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="loop"/> in the window: each frame feeds the window's input, focus, minimise and
+    /// size to the engine, runs one engine frame and draws its <see cref="EngineLoop.DrawList"/>. Ends as
+    /// <see cref="Run(Func{double, DrawList}, long)"/> does, and also on <see cref="Application.Quit(int)"/>.
+    /// Does not end the run; the caller calls <see cref="EngineLoop.NotifyQuit"/>. Thread of the loop.
+    /// </summary>
+    /// <returns>The number of frames drawn (each one engine frame).</returns>
+    /// <exception cref="InvalidOperationException">No window could be made.</exception>
+    public long Run(EngineLoop loop, long maxFrames = 0)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        (int Width, int Height, bool FullScreen)? requested = null;
+        void OnResolutionRequested(int width, int height, bool fullScreen) => requested = (width, height, fullScreen);
+        FocusChanged += loop.NotifyFocus;
+        PauseChanged += loop.NotifyPause;
+        Screen.ResolutionRequested += OnResolutionRequested;
+        try
+        {
+            return Run(
+                delta =>
+                {
+                    if (requested is { } r)
+                    {
+                        requested = null;
+                        ApplyResolution(r.Width, r.Height, r.FullScreen);
+                    }
+
+                    int width = RL.GetScreenWidth();
+                    int height = RL.GetScreenHeight();
+                    if (width != Screen.Width || height != Screen.Height)
+                    {
+                        Screen.SetSize(width, height);
+                    }
+
+                    RaylibInput.Read(loop.Input, height);
+                    loop.RunFrame(delta);
+                    return loop.DrawList;
+                },
+                maxFrames);
+        }
+        finally
+        {
+            FocusChanged -= loop.NotifyFocus;
+            PauseChanged -= loop.NotifyPause;
+            Screen.ResolutionRequested -= OnResolutionRequested;
+        }
     }
 
     /// <summary>Saves the last drawn frame as a PNG at <paramref name="path"/> (folders are created).</summary>
@@ -206,6 +249,27 @@ public sealed class RaylibHost : IDisposable
 
         RL.CloseWindow();
         _open = false;
+    }
+
+    // Screen.SetResolution from the engine: applied at the start of the next frame, on the window thread.
+    private static void ApplyResolution(int width, int height, bool fullScreen)
+    {
+        if (fullScreen != RL.IsWindowFullscreen())
+        {
+            RL.ToggleFullscreen();
+        }
+
+        RL.SetWindowSize(width, height);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = EffectiveFrameRate;
+        if (fps != _appliedFrameRate)
+        {
+            _appliedFrameRate = fps;
+            RL.SetTargetFPS(fps);
+        }
     }
 
     private void FitToDisplay()

@@ -1,20 +1,13 @@
 namespace Engine;
 
-/// <summary>Where the packaged data lives. The application forwards its data path here at start-up.</summary>
+/// <summary>Where the packaged data lives: <see cref="Application.DataPath"/>, the one source.</summary>
 internal static class AssetPaths
 {
-    private static string s_dataRoot = Path.Combine(AppContext.BaseDirectory, "Data");
-
-    /// <summary>Root of the packaged data: holds "Resources" and "StreamingAssets".</summary>
+    /// <summary>Root of the packaged data: holds "Resources" and "StreamingAssets". Setting it resets the resource index.</summary>
     internal static string DataRoot
     {
-        get => s_dataRoot;
-        set
-        {
-            ArgumentException.ThrowIfNullOrEmpty(value);
-            s_dataRoot = value;
-            Resources.ResetIndex();
-        }
+        get => Application.DataPath;
+        set => Application.DataPath = value;
     }
 
     /// <summary>Root of the built-in resources.</summary>

@@ -1,3 +1,5 @@
+using Engine.Java;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
 
@@ -8,7 +10,10 @@ namespace Engine.Hosting;
 /// the loop). Frame order: input and window events (focus, pause) -> time -> synchronisation context pump ->
 /// async operations polled -> fixed steps -> OnFirstFrame -> OnFrame -> routines -> invokes and tweens ->
 /// OnLateFrame -> canvas update ("before canvases render" event, layout, graphics) -> render and OnGui ->
-/// end-of-frame routines -> deferred destruction. Making a loop resets the engine's global state.
+/// end-of-frame routines -> deferred destruction. Making a loop resets the engine's global state (and an
+/// earlier quit request) and makes its thread the main thread for Java calls. After each frame the host
+/// draws <see cref="DrawList"/>; when the run ends (quit, frame limit, window closed) it calls
+/// <see cref="NotifyQuit"/>.
 /// </summary>
 public sealed class EngineLoop : IDisposable
 {
@@ -22,7 +27,9 @@ public sealed class EngineLoop : IDisposable
     public EngineLoop()
     {
         ResetEngineState();
+        Application.ClearQuit();
         MainThreadId = Environment.CurrentManagedThreadId;
+        JavaVM.SetMainThread(MainThreadId);
         Context = new MainThreadContext(MainThreadId);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
@@ -54,22 +61,36 @@ public sealed class EngineLoop : IDisposable
     /// <summary>The backend's draw step, called in the render phase before OnGui.</summary>
     public Action? Render { get; set; }
 
-    /// <summary>Raised when a focus notification is delivered, before the components' hooks.</summary>
-    public event Action<bool>? FocusChanged;
+    /// <summary>
+    /// What this frame draws, in frame pixels (origin top-left). Emptied at the start of the render phase;
+    /// the render step and then OnGui hooks add to it; the host hands it to its backend after
+    /// <see cref="RunFrame"/>. Main thread.
+    /// </summary>
+    public DrawList DrawList { get; } = new();
 
-    /// <summary>Raised when a pause notification is delivered, before the components' hooks.</summary>
-    public event Action<bool>? PauseChanged;
+    /// <summary>Frames run so far by this loop.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>True once <see cref="Application.Quit(int)"/> was called; the host ends its loop after the frame.</summary>
+    public static bool QuitRequested => Application.IsQuitRequested;
 
     /// <summary>Raised by <see cref="NotifyQuit"/>, before the components' hooks.</summary>
     public event Action? Quitting;
 
-    /// <summary>Queues a focus change; delivered at the start of the next frame. Main thread.</summary>
+    /// <summary>
+    /// Queues a focus change; delivered at the start of the next frame: <see cref="Application.IsFocused"/>
+    /// and <see cref="Application.FocusChanged"/>, then OnApplicationFocus hooks, only when the state
+    /// changes. Main thread.
+    /// </summary>
     public void NotifyFocus(bool hasFocus) => _windowEvents.Enqueue((0, hasFocus));
 
-    /// <summary>Queues a pause change; delivered at the start of the next frame. Main thread.</summary>
+    /// <summary>As <see cref="NotifyFocus"/>, for pause (minimised) and <see cref="Application.IsPaused"/>. Main thread.</summary>
     public void NotifyPause(bool paused) => _windowEvents.Enqueue((1, paused));
 
-    /// <summary>Calls OnApplicationQuit on the components of active objects, once. Main thread.</summary>
+    /// <summary>
+    /// Ends the run, once: raises <see cref="Quitting"/>, calls OnApplicationQuit on the components of
+    /// active objects and saves <see cref="Prefs"/>. Hosts call it when their loop ends. Main thread.
+    /// </summary>
     public void NotifyQuit()
     {
         if (_quitSent)
@@ -80,6 +101,7 @@ public sealed class EngineLoop : IDisposable
         _quitSent = true;
         Raise(Quitting);
         ForEachLiveComponent(static c => c.DriveQuit());
+        Prefs.Save();
     }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds. Main thread only.</summary>
@@ -91,12 +113,13 @@ public sealed class EngineLoop : IDisposable
         {
             if (ev.Kind == 0)
             {
-                Raise(FocusChanged, ev.Value);
-                ForEachLiveComponent(ev.Value ? static c => c.DriveFocus(true) : static c => c.DriveFocus(false));
+                if (Application.NotifyFocus(ev.Value))
+                {
+                    ForEachLiveComponent(ev.Value ? static c => c.DriveFocus(true) : static c => c.DriveFocus(false));
+                }
             }
-            else
+            else if (Application.NotifyPause(ev.Value))
             {
-                Raise(PauseChanged, ev.Value);
                 ForEachLiveComponent(ev.Value ? static c => c.DrivePause(true) : static c => c.DrivePause(false));
             }
         }
@@ -114,6 +137,7 @@ public sealed class EngineLoop : IDisposable
         Raise(BeforeCanvasesRender);
         Raise(CanvasLayout);
         Raise(CanvasGraphics);
+        DrawList.Reset();
         try
         {
             Render?.Invoke();
@@ -126,6 +150,7 @@ public sealed class EngineLoop : IDisposable
         ComponentRegistry.Walk(ComponentRegistry.Gui, HookMask.Gui);
         RoutineScheduler.ResumeEndOfFrame();
         DestroyQueue.Run();
+        FrameCount++;
     }
 
     /// <summary>Restores the previous synchronisation context of the main thread.</summary>
@@ -221,26 +246,6 @@ public sealed class EngineLoop : IDisposable
             try
             {
                 ((Action)d)();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-        }
-    }
-
-    private static void Raise(Action<bool>? handlers, bool value)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<bool>)d)(value);
             }
             catch (Exception e)
             {

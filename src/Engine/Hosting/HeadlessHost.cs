@@ -1,8 +1,11 @@
+using Engine.Rendering;
+
 namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window on a fixed, injectable clock: each <see cref="Step"/> is one frame of
 /// <see cref="StepSeconds"/>, and real time (<see cref="Time.RealtimeSinceStartup"/>) follows the same clock.
+/// Each frame's draw list is kept in <see cref="Backend"/> at the <see cref="Screen"/> size.
 /// Main thread: the thread that made it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -46,17 +49,54 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Input for the next frame.</summary>
     public InputState Input => Loop.Input;
 
+    /// <summary>Records what each frame drew; <see cref="HeadlessRenderBackend.LastFrame"/> is the last one.</summary>
+    public HeadlessRenderBackend Backend { get; } = new();
+
+    /// <summary>Engine frames run so far.</summary>
+    public long FrameCount => Loop.FrameCount;
+
     /// <summary>The console entries captured so far.</summary>
     public static IReadOnlyList<LogEntry> Console => EngineLog.Captured();
 
     /// <summary>Moves the clock on without running a frame (a stall between frames).</summary>
     public void AdvanceClock(double seconds) => Volatile.Write(ref _clock, Clock + Math.Max(0, seconds));
 
-    /// <summary>Runs one frame of <see cref="StepSeconds"/>.</summary>
+    /// <summary>Queues a window focus change, delivered at the start of the next frame.</summary>
+    public void NotifyFocus(bool hasFocus) => Loop.NotifyFocus(hasFocus);
+
+    /// <summary>Queues a pause (minimise) change, delivered at the start of the next frame.</summary>
+    public void NotifyPause(bool paused) => Loop.NotifyPause(paused);
+
+    /// <summary>Runs one frame of <see cref="StepSeconds"/> and records its draw list.</summary>
     public void Step()
     {
         Volatile.Write(ref _clock, Clock + StepSeconds);
         Loop.RunFrame(StepSeconds);
+        Backend.BeginFrame(Screen.Width, Screen.Height);
+        Backend.Draw(Loop.DrawList);
+        Backend.EndFrame();
+    }
+
+    /// <summary>
+    /// Runs frames the way the executable does: until <see cref="Application.Quit(int)"/> is called,
+    /// <paramref name="stop"/> answers true (checked after each frame) or <paramref name="maxFrames"/>
+    /// frames ran (null: no limit). Does not end the run; see <see cref="EngineLoop.NotifyQuit"/>.
+    /// </summary>
+    /// <returns>The number of frames run.</returns>
+    public long Run(long? maxFrames, Func<bool>? stop = null)
+    {
+        long frames = 0;
+        while (!EngineLoop.QuitRequested && (maxFrames is not { } max || frames < max))
+        {
+            Step();
+            frames++;
+            if (stop?.Invoke() == true)
+            {
+                break;
+            }
+        }
+
+        return frames;
     }
 
     public void RunFrames(int frames)

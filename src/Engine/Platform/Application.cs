@@ -60,11 +60,19 @@ public static class Application
         internal set => s_version = value;
     }
 
-    /// <summary>Root of the packaged, read-only data. Default: "Data" beside the executable.</summary>
+    /// <summary>
+    /// Root of the packaged, read-only data (holds "Resources", "StreamingAssets", "Devices",
+    /// "ProjectSettings"). Default: "Data" beside the executable. The asset loader reads the same value.
+    /// </summary>
     public static string DataPath
     {
         get => s_dataPath ??= Path.Combine(AppContext.BaseDirectory, "Data");
-        internal set => s_dataPath = Path.GetFullPath(value);
+        internal set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            s_dataPath = Path.GetFullPath(value);
+            Resources.ResetIndex();
+        }
     }
 
     /// <summary>The packaged streaming assets: <see cref="DataPath"/> + "/StreamingAssets".</summary>
@@ -112,8 +120,15 @@ public static class Application
     /// <summary>Network state as reported by the host (tests and hosts set it).</summary>
     public static NetworkReachability InternetReachability { get; internal set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    /// <summary>Frames per second the host aims for; 0 or less lets the host choose (60).</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    /// <summary>
+    /// Frames per second the window host aims for; 0 or less lets the host choose (60). Any thread; the host
+    /// reads it every frame. Same value as <see cref="EngineSettings.TargetFrameRate"/>.
+    /// </summary>
+    public static int TargetFrameRate
+    {
+        get => EngineSettings.TargetFrameRate;
+        set => EngineSettings.TargetFrameRate = value;
+    }
 
     /// <summary>Whether the window has input focus (kept by the frame loop).</summary>
     public static bool IsFocused { get; private set; } = true;
@@ -180,28 +195,48 @@ public static class Application
 
     internal static void SetPlatformOverride(RuntimePlatform? platform) => s_platformOverride = platform;
 
-    /// <summary>Called by the frame loop when the window focus changes; raises <see cref="FocusChanged"/> once per change.</summary>
-    internal static void NotifyFocus(bool focused)
+    /// <summary>
+    /// Called by the frame loop when it delivers a focus notification: updates <see cref="IsFocused"/> and
+    /// raises <see cref="FocusChanged"/>. Main thread.
+    /// </summary>
+    /// <returns>False, and nothing is raised, when the state was already <paramref name="focused"/>.</returns>
+    internal static bool NotifyFocus(bool focused)
     {
         if (focused == IsFocused)
         {
-            return;
+            return false;
         }
 
         IsFocused = focused;
-        FocusChanged?.Invoke(focused);
+        RaiseEach(FocusChanged, focused);
+        return true;
     }
 
-    /// <summary>Called by the frame loop when the app is paused or resumed; raises <see cref="PauseChanged"/> once per change.</summary>
-    internal static void NotifyPause(bool paused)
+    /// <summary>
+    /// Called by the frame loop when it delivers a pause notification: updates <see cref="IsPaused"/> and
+    /// raises <see cref="PauseChanged"/>. Main thread.
+    /// </summary>
+    /// <returns>False, and nothing is raised, when the state was already <paramref name="paused"/>.</returns>
+    internal static bool NotifyPause(bool paused)
     {
         if (paused == IsPaused)
         {
-            return;
+            return false;
         }
 
         IsPaused = paused;
-        PauseChanged?.Invoke(paused);
+        RaiseEach(PauseChanged, paused);
+        return true;
+    }
+
+    /// <summary>Forgets an earlier <see cref="Quit(int)"/>: a new frame loop starts a new run.</summary>
+    internal static void ClearQuit()
+    {
+        lock (s_lock)
+        {
+            s_quitRequested = false;
+            ExitCode = 0;
+        }
     }
 
     /// <summary>Back to the start state (tests).</summary>
@@ -210,6 +245,7 @@ public static class Application
         s_platformOverride = null;
         s_version = null;
         s_dataPath = null;
+        Resources.ResetIndex();
         s_temporaryCachePath = null;
         s_urlOpener = new RecordingUrlOpener();
         s_quitRequested = false;
@@ -220,6 +256,27 @@ public static class Application
         QuitRequested = null;
         FocusChanged = null;
         PauseChanged = null;
+    }
+
+    // One failing handler must not keep the others (or the frame) from running.
+    private static void RaiseEach(Action<bool>? handlers, bool value)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)d)(value);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
     }
 
     private static string ReadEntryVersion()

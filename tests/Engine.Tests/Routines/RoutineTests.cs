@@ -180,7 +180,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public async Task Await_OnMainThread_ResumesInPump()
+    public void Await_OnMainThread_ResumesInPump()
     {
         var tcs = new TaskCompletionSource();
         var thread = -1;
@@ -192,7 +192,9 @@ public sealed class RoutineTests : IDisposable
         }
 
         _ = Body();
-        Assert.True(_host.RunUntil(() => tcs.Task.IsCompleted, 1000) || await Task.WhenAny(tcs.Task, Task.Delay(5000)) == tcs.Task);
+
+        // Only the frame pump resumes the continuation, so frames are stepped (not awaited) until it ran.
+        Assert.True(SpinWait.SpinUntil(() => { _host.Step(); return tcs.Task.IsCompleted; }, 10_000));
         Assert.Equal(_host.Loop.MainThreadId, thread);
     }
 }

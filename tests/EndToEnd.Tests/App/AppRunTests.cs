@@ -1,0 +1,226 @@
+using System.Text.Json;
+using DeviceSim;
+using Engine;
+using Engine.Hosting;
+using Engine.Java;
+using global::App;
+
+namespace EndToEnd.Tests.App;
+
+/// <summary>The executable's runs in process, headless, with test components added to the boot scene.</summary>
+[Collection("Engine")]
+public sealed class AppRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("appint-").FullName;
+    private readonly string _previousData = Application.PersistentDataPath;
+    private readonly bool _previousEcho = EngineLog.WriteToStandardOutput;
+
+    public AppRunTests() => Probe.Reset();
+
+    public void Dispose()
+    {
+        Application.ResetForTests();
+        Application.PersistentDataPath = _previousData;
+        EngineLog.WriteToStandardOutput = _previousEcho;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Run_HeadlessDumpScene_WritesPlaceholderAtLastFrame()
+    {
+        string dump = Path.Combine(_dir, "out", "scene.json");
+        var error = new StringWriter();
+
+        int code = AppMain.Run(["--headless", "--frames", "30", "--dump-scene", dump], new StringWriter(), error);
+
+        Assert.Equal(AppMain.ExitOk, code);
+        Assert.Equal(string.Empty, error.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(30, doc.RootElement.GetProperty("frame").GetInt32());
+        Assert.Equal(BootScene.Name, doc.RootElement.GetProperty("activeScene").GetString());
+        JsonElement placeholder = doc.RootElement.GetProperty("scenes").EnumerateArray()
+            .SelectMany(s => s.GetProperty("roots").EnumerateArray())
+            .Single(o => o.GetProperty("name").GetString() == BootScene.PlaceholderObjectName);
+        JsonElement screen = placeholder.GetProperty("components").EnumerateArray()
+            .Single(c => c.GetProperty("type").GetString() == typeof(PlaceholderScreen).FullName);
+        Assert.Equal(30, screen.GetProperty("fields").GetProperty("Frame").GetInt32());
+    }
+
+    [Fact]
+    public void Run_PlatformAndroid_JavaCallFromMainThreadSucceeds()
+    {
+        int code = AppMain.Run(["--headless", "--frames", "3", "--platform", "android"], new StringWriter(), new StringWriter(), BootWith<JavaProbe>);
+
+        Assert.Equal(AppMain.ExitOk, code);
+        Assert.Equal(RuntimePlatform.Android, Probe.Platform);
+        Assert.True(Probe.PssKb > 0, "GetTotalPssMemory answered " + Probe.PssKb);
+        Assert.Null(Probe.Failure);
+    }
+
+    [Fact]
+    public void Run_NoPlatform_JavaCallFailsAsWithoutJava()
+    {
+        AppMain.Run(["--headless", "--frames", "2"], new StringWriter(), new StringWriter(), BootWith<JavaProbe>);
+
+        Assert.Equal(Application.HostPlatform, Probe.Platform);
+        Assert.NotNull(Probe.Failure);
+    }
+
+    [Fact]
+    public void Run_QuitWithCode_EndsRunWithCodeAfterQuitHooksAndSavedPrefs()
+    {
+        string data = Path.Combine(_dir, "data");
+
+        int code = AppMain.Run(["--headless", "--frames", "1000", "--data-dir", data], new StringWriter(), new StringWriter(), BootWith<Quitter>);
+
+        Assert.Equal(3, code);
+        Assert.Equal(5, Probe.Frames);
+        Assert.Equal(1, Probe.QuitHooks);
+        Assert.Contains("quit-seen", File.ReadAllText(Path.Combine(data, Prefs.FileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_HookThrowsWithoutLogConsole_ErrorReachesErrorStream()
+    {
+        var error = new StringWriter();
+
+        int code = AppMain.Run(["--headless", "--frames", "2"], new StringWriter(), error, BootWith<Thrower>);
+
+        Assert.Equal(AppMain.ExitOk, code);
+        Assert.Contains("[Exception] System.InvalidOperationException: boom", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_DeviceProfile_ScreenAndDeviceFollowIt()
+    {
+        try
+        {
+            int code = AppMain.Run(["--headless", "--frames", "1", "--device", "pixel7"], new StringWriter(), new StringWriter());
+
+            Assert.Equal(AppMain.ExitOk, code);
+            Assert.Equal((2400, 1080), (Screen.Width, Screen.Height));
+            Assert.Equal("Google Pixel 7", DeviceInfo.DeviceModel);
+        }
+        finally
+        {
+            DeviceProfile.Machine.Apply();
+        }
+    }
+
+    [Theory]
+    [InlineData("--device", "no-such-phone", AppMain.ExitFailed)]
+    [InlineData("--device", "../pixel7", AppMain.ExitUsage)]
+    [InlineData("--platform", "symbian", AppMain.ExitUsage)]
+    public void Run_BadSetting_ExitsWithReason(string option, string value, int expected)
+    {
+        var error = new StringWriter();
+
+        int code = AppMain.Run(["--headless", "--frames", "1", option, value], new StringWriter(), error);
+
+        Assert.Equal(expected, code);
+        Assert.Contains(value, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessHost_FocusAndPauseInjected_DeliveredOncePerChange()
+    {
+        var focusEvents = new List<bool>();
+        using var host = new HeadlessHost();
+        new SceneObject("probe").AddComponent<WindowProbe>();
+        Application.FocusChanged += focusEvents.Add;
+
+        host.NotifyFocus(false);
+        host.NotifyFocus(false);
+        host.NotifyPause(true);
+        host.Step();
+        bool focusedDuring = Application.IsFocused;
+        bool pausedDuring = Application.IsPaused;
+        host.NotifyPause(false);
+        host.NotifyFocus(true);
+        host.Step();
+
+        Assert.Equal(["focus False", "pause True", "pause False", "focus True"], Probe.Events);
+        Assert.Equal([false, true], focusEvents);
+        Assert.False(focusedDuring);
+        Assert.True(pausedDuring);
+        Assert.True(Application.IsFocused);
+        Assert.False(Application.IsPaused);
+    }
+
+    private static void BootWith<T>()
+        where T : Component, new()
+    {
+        BootScene.Build();
+        new SceneObject("probe").AddComponent<T>();
+    }
+
+    private static class Probe
+    {
+        public static RuntimePlatform Platform { get; set; }
+
+        public static long PssKb { get; set; }
+
+        public static string? Failure { get; set; }
+
+        public static int Frames { get; set; }
+
+        public static int QuitHooks { get; set; }
+
+        public static List<string> Events { get; } = [];
+
+        public static void Reset()
+        {
+            PssKb = 0;
+            Failure = null;
+            Frames = 0;
+            QuitHooks = 0;
+            Events.Clear();
+        }
+    }
+
+    private sealed class JavaProbe : Component
+    {
+        protected override void OnFirstFrame()
+        {
+            Probe.Platform = Application.Platform;
+            try
+            {
+                using var util = new JavaClass(ZORuvavUtilClass.ClassName);
+                Probe.PssKb = util.CallStatic<int>("GetTotalPssMemory");
+            }
+            catch (JavaException e)
+            {
+                Probe.Failure = e.Message;
+            }
+        }
+    }
+
+    private sealed class Quitter : Component
+    {
+        protected override void OnFrame()
+        {
+            if (++Probe.Frames == 5)
+            {
+                Application.Quit(3);
+            }
+        }
+
+        protected override void OnApplicationQuit()
+        {
+            Probe.QuitHooks++;
+            Prefs.SetString("quit-seen", "yes");
+        }
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void OnFirstFrame() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class WindowProbe : Component
+    {
+        protected override void OnApplicationFocus(bool hasFocus) => Probe.Events.Add("focus " + hasFocus);
+
+        protected override void OnApplicationPause(bool paused) => Probe.Events.Add("pause " + paused);
+    }
+}
