@@ -1,3 +1,4 @@
+using Bundler;
 using Client.Tests.Base;
 using Engine;
 using ZORuvav;
@@ -7,10 +8,40 @@ namespace Client.Tests.App;
 /// <summary>A fresh engine with the application's process-wide state cleared before and after each test.</summary>
 public abstract class AppFixture : EngineFixture, IDisposable
 {
+    // The asset service starts first and reads the package catalogue and manifest: one empty package for the run.
+    private static readonly Lazy<string> s_dataPath = new(() =>
+    {
+        var root = Path.Combine(Path.GetTempPath(), "appdata-" + Guid.NewGuid().ToString("N"));
+        ContentBuilder.WritePlatform(Path.Combine(root, "StreamingAssets", "AssetBundles", "Linux"), "Linux", [], 1200000, 0);
+        return root;
+    });
+
     protected AppFixture()
     {
         Clear();
+        Application.DataPath = s_dataPath.Value;
         Build.SetModeForTests(Build.BuildMode.Dev);
+    }
+
+    /// <summary>
+    /// Frames until the condition holds; the start-up reads package files on worker threads, so this waits
+    /// on wall time (at most 10 s) rather than on a number of frames.
+    /// </summary>
+    protected bool RunUntilStarted(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 
     /// <summary>Console messages, in order, that contain one of <paramref name="markers"/>; each answered as the longest marker it contains.</summary>
@@ -38,6 +69,11 @@ public abstract class AppFixture : EngineFixture, IDisposable
 
         SystemManager.ResetForTests();
         Services.ResetForTests();
+        AssetService.ResetForTests();
+        AssetBundleManager.ResetForTests();
+        AssetBundleManager.DestroyManagerObjectForTests();
+        QXAssetDatabase.ResetForTests();
+        AssetBundleFileLoader.ResetForTests();
         Application.ResetForTests();
         Application.TargetFrameRate = -1;
         QXApplication.OnApplicationExitCB = null;
