@@ -159,6 +159,10 @@ public sealed class EngineLoop : IDisposable
         SceneManager.Reset();
         Time.Reset();
         Engine.Input.Reset();
+        Engine.Rendering.RenderRegistry.Reset();
+        AudioListener.Reset();
+        Physics.Reset();
+        Gui.Reset();
     }
 
     private static void RunFixedSteps()
