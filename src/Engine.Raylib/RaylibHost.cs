@@ -24,6 +24,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibHostOptions _options;
     private RaylibFonts? _fonts;
     private RaylibRenderBackend? _backend;
+    private RaylibAudioOutput? _audio;
     private int _targetFrameRate = 60;
     private volatile bool _closeRequested;
     private bool _open;
@@ -125,6 +126,11 @@ public sealed class RaylibHost : IDisposable
         {
             RL.InitAudioDevice();
             HasAudio = RL.IsAudioDeviceReady();
+            if (HasAudio)
+            {
+                _audio = new RaylibAudioOutput();
+                AudioListener.Output = _audio;
+            }
         }
 
         IsFocused = RL.IsWindowFocused();
@@ -200,6 +206,13 @@ public sealed class RaylibHost : IDisposable
         _fonts?.Dispose();
         if (HasAudio)
         {
+            if (ReferenceEquals(AudioListener.Output, _audio))
+            {
+                AudioListener.Output = null;
+            }
+
+            _audio?.Dispose();
+            _audio = null;
             RL.CloseAudioDevice();
             HasAudio = false;
         }
