@@ -372,14 +372,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         bool textured = TrySource(c, out Texture2D texture, out bool flipped);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
+        uint textureId = textured ? texture.Id : Rlgl.GetTextureIdDefault();
+
+        // Begin before SetTexture: a mode change inside Begin resets the draw's texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         for (int i = 0; i + 2 < indices.Count; i += 3)
         {
             if (Rlgl.CheckRenderBatchLimit(3))
             {
                 Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(textureId);
             }
 
             for (int k = 0; k < 3; k++)
@@ -393,6 +398,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+
+        // Culling is applied when the batch is drawn, so draw it before culling comes back on.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

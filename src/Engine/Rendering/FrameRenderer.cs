@@ -14,9 +14,13 @@ public sealed class FrameRenderer
     private static FrameRenderer? s_current;
     private static readonly DrawList s_discard = new();
     private readonly DrawList _pending = new();
+    private readonly DrawList _frame = new();
+    private readonly DrawList _late = new();
     private readonly List<Camera> _order = [];
     private readonly List<Renderer> _visible = [];
     private int _renderedFrame = -1;
+    private int _closedFrame = -1;
+    private bool _inRender;
 
     /// <summary>Makes a renderer and makes it <see cref="Current"/>.</summary>
     public FrameRenderer() => s_current = this;
@@ -24,8 +28,24 @@ public sealed class FrameRenderer
     /// <summary>The renderer made last; on-demand renders, blits and <c>OnGui</c> drawing go to it.</summary>
     public static FrameRenderer? Current => s_current;
 
-    /// <summary>The frame's commands; complete once the loop's frame has run.</summary>
-    public DrawList DrawList { get; } = new();
+    /// <summary>
+    /// The frame's commands; complete once the loop's frame has run. Reading it closes the frame: what is
+    /// recorded afterwards (say by host code between frames) goes to the start of the next frame.
+    /// </summary>
+    public DrawList DrawList
+    {
+        get
+        {
+            if (_late.Count > 0)
+            {
+                _frame.Append(_late);
+                _late.Reset();
+            }
+
+            _closedFrame = _renderedFrame;
+            return _frame;
+        }
+    }
 
     /// <summary>
     /// Raised for every camera after its renderers, inside its target and viewport clip, with the list to
@@ -37,7 +57,7 @@ public sealed class FrameRenderer
     public event Action<DrawList>? OverlayRendering;
 
     /// <summary>Where commands recorded now belong: this frame's list once it is being rendered, the next frame's before.</summary>
-    internal DrawList Sink => _renderedFrame == Time.FrameCount ? DrawList : _pending;
+    internal DrawList Sink => _inRender ? _frame : _renderedFrame == Time.FrameCount && _closedFrame != _renderedFrame ? _late : _pending;
 
     /// <summary>The list immediate-mode drawing writes to: the current renderer's frame, or a scratch list when there is none.</summary>
     internal static DrawList CurrentSink => s_current?.Sink ?? s_discard;
@@ -63,10 +83,26 @@ public sealed class FrameRenderer
     /// <summary>Starts the frame's list and draws the cameras and the overlay pass into it.</summary>
     public void RenderFrame()
     {
-        DrawList.Reset();
-        DrawList.Append(_pending);
+        // Anything recorded after the last frame was read belongs to this one.
+        _frame.Reset();
+        _frame.Append(_pending);
+        _frame.Append(_late);
         _pending.Reset();
+        _late.Reset();
         _renderedFrame = Time.FrameCount;
+        _inRender = true;
+        try
+        {
+            RenderCameras();
+        }
+        finally
+        {
+            _inRender = false;
+        }
+    }
+
+    private void RenderCameras()
+    {
         RenderTexture.ReleaseStaleTemporaries();
 
         _order.Clear();
@@ -82,10 +118,10 @@ public sealed class FrameRenderer
         var sorted = _order.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToArray();
         foreach (Camera camera in sorted)
         {
-            RenderCamera(camera, DrawList);
+            RenderCamera(camera, _frame);
         }
 
-        Raise(OverlayRendering, DrawList);
+        Raise(OverlayRendering, _frame);
     }
 
     /// <summary>The cameras a frame draws, in drawing order: base cameras by depth, each followed by the live overlays of its stack.</summary>
