@@ -60,7 +60,20 @@ public sealed class FrameRenderer
     internal DrawList Sink => _inRender ? _frame : _renderedFrame == Time.FrameCount && _closedFrame != _renderedFrame ? _late : _pending;
 
     /// <summary>The list immediate-mode drawing writes to: the current renderer's frame, or a scratch list when there is none.</summary>
-    internal static DrawList CurrentSink => s_current?.Sink ?? s_discard;
+    internal static DrawList CurrentSink
+    {
+        get
+        {
+            if (s_current is { } current)
+            {
+                return current.Sink;
+            }
+
+            // Nobody draws the scratch list; keep it from growing.
+            s_discard.Reset();
+            return s_discard;
+        }
+    }
 
     /// <summary>Makes a renderer and installs <see cref="RenderFrame"/> as the loop's render step.</summary>
     public static FrameRenderer Attach(EngineLoop loop)

@@ -174,6 +174,54 @@ public sealed class CameraTests : IDisposable
         Assert.Same(rt.Handle, _renderer.DrawList.Commands[0].Target);
     }
 
+    [Fact]
+    public void RenderFrame_PerspectiveMeshInViewport_ProjectedToPixelsInsideClip()
+    {
+        Camera cam = MakeCamera("cam", depth: 0);
+        cam.FieldOfView = 90f;
+        cam.Rect = new Rect(0f, 0f, 0.5f, 1f);
+        var o = new SceneObject("quad");
+        o.Transform.Position = new Vector3(0f, 0f, 2f);
+        var mesh = new Mesh { Vertices = [new(-1f, -1f, 0f), new(-1f, 1f, 0f), new(1f, 1f, 0f), new(1f, -1f, 0f)], Uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)] };
+        mesh.Triangles = [0, 1, 2, 0, 2, 3];
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>();
+        var behind = new SceneObject("behind");
+        behind.Transform.Position = new Vector3(0f, 0f, -5f);
+        behind.AddComponent<MeshFilter>().SharedMesh = mesh;
+        behind.AddComponent<MeshRenderer>();
+
+        _host.Step();
+
+        // Viewport 100 x 100 pixels; at distance 2 with a 90° view the half height is 2 world units.
+        var commands = _renderer.DrawList.Commands;
+        Assert.Equal(new DrawRect(0, 0, 100, 100), commands[0].Rect);
+        Assert.Equal([DrawCommandKind.PushClip, DrawCommandKind.SolidQuad, DrawCommandKind.Triangles, DrawCommandKind.PopClip], commands.Select(c => c.Kind));
+        DrawVertex[] v = [.. commands[2].Vertices!];
+        Assert.Equal(new Vector2(25f, 75f), Round(v[0].Position));
+        Assert.Equal(new Vector2(75f, 25f), Round(v[2].Position));
+        Assert.Equal(new Vector2(0f, 1f), v[0].Uv);
+    }
+
+    [Fact]
+    public void Render_BetweenFramesAfterTheFrameWasRead_GoesToTheNextFrame()
+    {
+        Camera cam = MakeCamera("cam", depth: 0);
+        cam.ClearFlags = CameraClearFlags.Nothing;
+        cam.TargetTexture = new RenderTexture(8, 8);
+        cam.Enabled = false;
+        _host.Step();
+        Assert.Equal(0, _renderer.DrawList.Count);
+
+        cam.Render();
+        Assert.Equal(0, _renderer.DrawList.Count);
+        _host.Step();
+
+        Assert.Equal([DrawCommandKind.BeginTarget, DrawCommandKind.EndTarget], _renderer.DrawList.Commands.Select(c => c.Kind));
+    }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
+
     private static Camera MakeCamera(string name, float depth, CameraType type = CameraType.Base)
     {
         var cam = new SceneObject(name).AddComponent<Camera>();
