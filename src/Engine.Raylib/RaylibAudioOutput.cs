@@ -17,6 +17,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public unsafe void Start(int voiceId, AudioClip clip, float volume, float pitch)
     {
         Stop(voiceId);
+        ForgetDestroyedClips();
         if (!_sounds.TryGetValue(clip, out Sound sound))
         {
             ReadOnlySpan<float> samples = clip.Samples.Span;
@@ -79,6 +80,19 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             RL.SetSoundVolume(voice, volume);
             RL.SetSoundPitch(voice, Math.Max(0.01f, Math.Abs(pitch)));
+        }
+    }
+
+    private void ForgetDestroyedClips()
+    {
+        foreach (AudioClip gone in _sounds.Keys.Where(static c => c.IsDestroyed).ToArray())
+        {
+            // Aliases share the sound's samples, so sounds are unloaded only while no voice plays.
+            if (_voices.Count == 0)
+            {
+                RL.UnloadSound(_sounds[gone]);
+                _sounds.Remove(gone);
+            }
         }
     }
 

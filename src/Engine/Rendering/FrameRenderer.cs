@@ -192,7 +192,8 @@ public sealed class FrameRenderer
         if (camera.RenderType == CameraType.Base && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
         {
             Color bg = camera.BackgroundColor;
-            var colour = DrawColor.FromFloats(bg.R, bg.G, bg.B, 1f);
+            // The screen is opaque; a texture keeps the alpha, for whoever composes it later.
+            var colour = DrawColor.FromFloats(bg.R, bg.G, bg.B, target is null ? 1f : bg.A);
             if (full)
             {
                 list.Clear(colour);
