@@ -8,6 +8,8 @@ namespace Engine;
 /// <list type="bullet">
 /// <item>"Transform" (also any component type that derives from it): "m_LocalPosition.x|y|z", "localPosition.x|y|z",
 /// "m_LocalScale.x|y|z", "localScale.x|y|z", "localEulerAngles.x|y|z", "localEulerAnglesRaw.x|y|z".</item>
+/// <item>"RectTransform": "m_AnchoredPosition.x|y", "m_SizeDelta.x|y", "m_AnchorMin.x|y", "m_AnchorMax.x|y", "m_Pivot.x|y",
+/// plus the "Transform" properties.</item>
 /// <item>"SceneObject" (also "GameObject"): "m_IsActive" (active when the value is above 0.5).</item>
 /// <item>"SpriteRenderer": "m_Color.r|g|b|a", "color.r|g|b|a".</item>
 /// <item>"Camera": "orthographic size", "field of view".</item>
@@ -36,6 +38,11 @@ public static class AnimationBindings
             RegisterVector(prefix, static t => t.LocalEulerAngles, static (t, v) => t.LocalEulerAngles = v);
         }
 
+        RegisterRect("m_AnchoredPosition", static r => r.AnchoredPosition, static (r, v) => r.AnchoredPosition = v);
+        RegisterRect("m_SizeDelta", static r => r.SizeDelta, static (r, v) => r.SizeDelta = v);
+        RegisterRect("m_AnchorMin", static r => r.AnchorMin, static (r, v) => r.AnchorMin = v);
+        RegisterRect("m_AnchorMax", static r => r.AnchorMax, static (r, v) => r.AnchorMax = v);
+        RegisterRect("m_Pivot", static r => r.Pivot, static (r, v) => r.Pivot = v);
         Register<SpriteRenderer>("m_Color.r", static (s, v) => s.Color = s.Color with { R = v });
         Register<SpriteRenderer>("m_Color.g", static (s, v) => s.Color = s.Color with { G = v });
         Register<SpriteRenderer>("m_Color.b", static (s, v) => s.Color = s.Color with { B = v });
@@ -124,6 +131,11 @@ public static class AnimationBindings
             return obj.Transform;
         }
 
+        if (typeName == "RectTransform")
+        {
+            return obj.Transform as RectTransform;
+        }
+
         foreach (Component c in obj.GetComponents<Component>())
         {
             for (Type? t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
@@ -136,6 +148,12 @@ public static class AnimationBindings
         }
 
         return null;
+    }
+
+    private static void RegisterRect(string prefix, Func<RectTransform, Vector2> get, Action<RectTransform, Vector2> set)
+    {
+        Register<RectTransform>(prefix + ".x", (t, v) => set(t, get(t) with { X = v }));
+        Register<RectTransform>(prefix + ".y", (t, v) => set(t, get(t) with { Y = v }));
     }
 
     private static void RegisterVector(string prefix, Func<Transform, Vector3> get, Action<Transform, Vector3> set)

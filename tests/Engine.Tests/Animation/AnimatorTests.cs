@@ -97,12 +97,15 @@ public sealed class AnimatorTests : IDisposable
         clip.SetBinding(new AnimationClipBinding("", "Transform", "m_LocalScale.y", [new(0f, 1f, 0f, 0f), new(1f, 3f, 0f, 0f)]));
         clip.SetBinding(new AnimationClipBinding("Missing", "Transform", "m_LocalScale.y", [new(0f, 1f, 0f, 0f)]));
         clip.SetBinding(new AnimationClipBinding("", "Transform", "m_Unknown", [new(0f, 1f, 0f, 0f)]));
+        clip.SetBinding(new AnimationClipBinding("", "RectTransform", "m_AnchoredPosition.y", [new(0f, 0f, 0f, 0f), new(1f, 40f, 0f, 0f)]));
         var o = new SceneObject("o");
+        RectTransform rect = o.AddComponent<RectTransform>();
 
         clip.SampleAnimation(o, 1f);
 
         Assert.False(o.ActiveSelf);
         Assert.Equal(new Vector3(1f, 3f, 1f), o.Transform.LocalScale);
+        Assert.Equal(40f, rect.AnchoredPosition.Y);
     }
 
     private static AnimationClip Clip(string name, float length, WrapMode mode) => new() { Name = name, Length = length, WrapMode = mode };
