@@ -201,6 +201,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 case DrawCommandKind.Blit:
                     DrawBlit(c);
                     break;
+                case DrawCommandKind.Readback:
+                    // A screenshot draws the frame again; its readbacks were answered the first time.
+                    if (_baseTarget is null)
+                    {
+                        ReadBack(c);
+                    }
+
+                    break;
                 case DrawCommandKind.Text:
                     RL.DrawTextEx(_fonts.Get(c.FontId), c.Text ?? string.Empty, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, 0f, ToRaylib(c.Color));
                     break;
@@ -440,6 +448,58 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (toTarget)
         {
             EndTarget();
+        }
+    }
+
+    private unsafe void ReadBack(in DrawCommand c)
+    {
+        if (c.SourceTarget is not { IsReleased: false } target || c.Readback is not { } request)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Image image = RL.LoadImageFromTexture(Target(target).Gpu.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            // Render targets are stored bottom-up.
+            RL.ImageFlipVertical(ref image);
+            int x0 = Math.Clamp((int)MathF.Floor(request.Area.X), 0, image.Width);
+            int y0 = Math.Clamp((int)MathF.Floor(request.Area.Y), 0, image.Height);
+            int x1 = Math.Clamp((int)MathF.Ceiling(request.Area.Right), 0, image.Width);
+            int y1 = Math.Clamp((int)MathF.Ceiling(request.Area.Bottom), 0, image.Height);
+            int width = x1 - x0, height = y1 - y0;
+            if (width <= 0 || height <= 0)
+            {
+                return;
+            }
+
+            var rgba = new byte[width * height * 4];
+            byte* p = (byte*)image.Data;
+            for (int row = 0; row < height; row++)
+            {
+                new ReadOnlySpan<byte>(p + ((((y0 + row) * image.Width) + x0) * 4), width * 4).CopyTo(rgba.AsSpan(row * width * 4));
+            }
+
+            try
+            {
+                request.Deliver(rgba, width, height);
+            }
+#pragma warning disable CA1031 // the receiver is engine code called from the host's draw; the frame goes on
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                EngineLog.Exception(e);
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
         }
     }
 

@@ -46,4 +46,7 @@ public readonly record struct DrawCommand
 
     /// <summary>The shader pass and parameters of a blit; null copies plainly.</summary>
     public DrawBlit? Blit { get; init; }
+
+    /// <summary>The request of a <see cref="DrawCommandKind.Readback"/>.</summary>
+    public DrawReadback? Readback { get; init; }
 }

@@ -35,4 +35,7 @@ public enum DrawCommandKind
     /// of <see cref="DrawCommand.Target"/> (the frame when null), through <see cref="DrawCommand.Blit"/>'s shader pass when set.
     /// </summary>
     Blit = 9,
+
+    /// <summary>Read pixels of <see cref="DrawCommand.SourceTarget"/> back through <see cref="DrawCommand.Readback"/>.</summary>
+    Readback = 10,
 }

@@ -150,6 +150,15 @@ public sealed class DrawList
         });
     }
 
+    /// <summary>Asks the backend to read pixels of <paramref name="source"/> back once it has drawn what comes before.</summary>
+    /// <exception cref="ArgumentNullException">An argument is null.</exception>
+    public void Readback(DrawTarget source, DrawReadback request)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(request);
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Readback, SourceTarget = source, Readback = request, Rect = request.Area });
+    }
+
     /// <summary>Draws a text run with its top-left corner at <paramref name="position"/>.</summary>
     /// <param name="fontId">A <see cref="DrawFont"/> id.</param>
     /// <param name="fontSize">Line height in pixels; must be positive.</param>

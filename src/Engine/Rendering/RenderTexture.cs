@@ -68,6 +68,9 @@ public sealed class RenderTexture : Texture
         }
     }
 
+    /// <summary>The render texture <see cref="Texture2D.ReadPixels"/> reads from; null when none.</summary>
+    public static RenderTexture? Active { get; set; }
+
     /// <summary>Temporaries in the pool, handed out or free.</summary>
     public static int PooledCount => s_pool.Count;
 
@@ -127,6 +130,7 @@ public sealed class RenderTexture : Texture
 
     internal static void ResetPool()
     {
+        Active = null;
         foreach (RenderTexture rt in s_pool)
         {
             rt.Release();

@@ -74,6 +74,28 @@ public sealed class RenderTextureTests : IDisposable
     }
 
     [Fact]
+    public void ReadPixels_ActiveTarget_RecordsReadbackWhoseAnswerLandsBottomUp()
+    {
+        var rt = new RenderTexture(4, 4);
+        var copy = new Texture2D(2, 2);
+        Assert.Throws<InvalidOperationException>(() => copy.ReadPixels(new Rect(0, 0, 2, 2), 0, 0));
+        RenderTexture.Active = rt;
+
+        copy.ReadPixels(new Rect(1, 0, 2, 1), 0, 1);
+        _host.Step();
+        DrawCommand readback = Assert.Single(_renderer.DrawList.Commands);
+        Assert.Equal(new DrawRect(1, 3, 2, 1), readback.Rect);
+        int version = copy.Version;
+
+        // What a backend with pixels answers: one row of two red pixels.
+        readback.Readback!.Deliver([255, 0, 0, 255, 255, 0, 0, 255], 2, 1);
+
+        byte[] pixels = copy.GetPixels32();
+        Assert.Equal([255, 0, 0, 255, 255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0], pixels);
+        Assert.True(copy.Version > version);
+    }
+
+    [Fact]
     public void SetQualityLevel_Clamped_AppliesPreset()
     {
         QualitySettings.SetQualityLevel(99);
