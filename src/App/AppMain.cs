@@ -1,5 +1,6 @@
 using System.Text.Json;
 using DeviceSim;
+using DeviceSim.ProxyLibrary;
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
@@ -53,6 +54,8 @@ internal static class AppMain
         }
         finally
         {
+            s_proxyLibrary?.Dispose();
+            s_proxyLibrary = null;
             DeviceSimulator.Uninstall();
         }
     }
@@ -88,9 +91,13 @@ internal static class AppMain
     {
         if (Application.Platform == RuntimePlatform.Android)
         {
-            DeviceSimulator.Install();
+            // The maker's proxy library answers its own classes and hands the rest to the phone.
+            var device = DeviceSimulator.Install();
+            s_proxyLibrary = ProxyLibrarySimulator.Install(device.Runtime);
         }
     }
+
+    private static ProxyLibrarySimulator? s_proxyLibrary;
 
     private static string TagSettingsPath => Path.Combine(Application.DataPath, TagsAndLayers.RelativePath);
 

@@ -19,6 +19,7 @@ internal static class BootScene
         {
             var placeholder = new SceneObject(PlaceholderObjectName);
             placeholder.AddComponent<PlaceholderScreen>();
+            ZORuvav.ClientBootScene.Build();
         });
         SceneManager.LoadScene(Name);
     }

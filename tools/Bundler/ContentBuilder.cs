@@ -55,7 +55,7 @@ internal sealed partial class ContentBuilder
             WritePlatform(Path.Combine(bundleRoot, platform), platform, bundles, version, ModuleCrc);
         }
 
-        BuildResources(Path.Combine(_contentRoot, "Resources"), Path.Combine(_outputRoot, "Resources"));
+        BuildResources(Path.Combine(_contentRoot, "Resources"), Path.Combine(_outputRoot, "Resources"), Path.Combine(_contentRoot, "Scenes"));
         return bundles;
     }
 
@@ -335,7 +335,7 @@ internal sealed partial class ContentBuilder
         }
     }
 
-    private static void BuildResources(string source, string target)
+    private static void BuildResources(string source, string target, string scenes)
     {
         DeleteDirectory(target);
         Directory.CreateDirectory(target);
@@ -380,8 +380,46 @@ internal sealed partial class ContentBuilder
             }
         }
 
+        AddBuiltInScenes(scenes, target, index);
         var options = new JsonSerializerOptions(BundleToc.JsonOptions) { WriteIndented = true };
         File.WriteAllBytes(Path.Combine(target, ResourceIndex.FileName), JsonSerializer.SerializeToUtf8Bytes(index, options));
+    }
+
+    /// <summary>The scenes of content/Scenes, stored compacted under "Scenes/" and listed as "Scenes/&lt;name&gt;".</summary>
+    private static void AddBuiltInScenes(string source, string target, ResourceIndex index)
+    {
+        if (!Directory.Exists(source))
+        {
+            return;
+        }
+
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (IsIgnored(file))
+            {
+                continue;
+            }
+
+            var relative = Path.GetRelativePath(source, file).Replace('\\', '/');
+            var (name, type) = AssetKinds.Classify(Path.GetFileName(file));
+            if (type != AssetKinds.Scene)
+            {
+                throw new ContentBuildException("Only scene files (*.scene.json) go into Scenes: " + relative);
+            }
+
+            var folder = Path.GetDirectoryName(relative)?.Replace('\\', '/');
+            var path = "Scenes/" + (string.IsNullOrEmpty(folder) ? name : folder + "/" + name);
+            if (index.Resources.Exists(r => r.Type == type && string.Equals(r.Name, path, StringComparison.OrdinalIgnoreCase)))
+            {
+                throw new ContentBuildException("Two scenes at " + path);
+            }
+
+            var stored = "Scenes/" + relative;
+            var destination = Path.Combine(target, stored.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+            File.WriteAllBytes(destination, Compact(File.ReadAllBytes(file), "Scenes/" + relative));
+            index.Resources.Add(new TocAsset(path, type, stored));
+        }
     }
 
     private static void CopyTree(string source, string target)

@@ -14,6 +14,7 @@ public static class AssetDecoders
     static AssetDecoders()
     {
         BuiltInDecoders.RegisterAll((name, type, decode) => s_decoders[name] = new Registration(type, decode, true));
+        s_decoders[AssetTypeNames.Template] = new Registration(typeof(SceneObject), Serialization.TemplateDecoder.Decode, false);
     }
 
     /// <summary>

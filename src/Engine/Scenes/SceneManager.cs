@@ -207,6 +207,7 @@ public static class SceneManager
         s_sources.Clear();
         s_code.Clear();
         s_sources.Add(s_code);
+        s_sources.Add(Serialization.SceneFileSource.Instance);
         s_keep = null;
         s_building = null;
         SceneLoaded = null;

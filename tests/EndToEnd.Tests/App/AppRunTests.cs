@@ -54,6 +54,7 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(AppMain.ExitOk, code);
         Assert.Equal(RuntimePlatform.Android, Probe.Platform);
         Assert.True(Probe.PssKb > 0, "GetTotalPssMemory answered " + Probe.PssKb);
+        Assert.True(Probe.ProxyLibraryAnswered);
         Assert.Null(Probe.Failure);
     }
 
@@ -160,6 +161,8 @@ public sealed class AppRunTests : IDisposable
 
         public static long PssKb { get; set; }
 
+        public static bool ProxyLibraryAnswered { get; set; }
+
         public static string? Failure { get; set; }
 
         public static int Frames { get; set; }
@@ -171,6 +174,7 @@ public sealed class AppRunTests : IDisposable
         public static void Reset()
         {
             PssKb = 0;
+            ProxyLibraryAnswered = false;
             Failure = null;
             Frames = 0;
             QuitHooks = 0;
@@ -187,6 +191,8 @@ public sealed class AppRunTests : IDisposable
             {
                 using var util = new JavaClass(ZORuvavUtilClass.ClassName);
                 Probe.PssKb = util.CallStatic<int>("GetTotalPssMemory");
+                using var tool = new JavaClass("com.plenta.proxysdkandroidlibrary.core.NativeTool");
+                Probe.ProxyLibraryAnswered = tool.CallStatic<JavaObject>("getInstance") is not null;
             }
             catch (JavaException e)
             {

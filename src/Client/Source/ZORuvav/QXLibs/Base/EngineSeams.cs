@@ -21,7 +21,7 @@ internal static class EngineSeams
     /// <summary>The engine's frame count (main thread; other threads may see the previous frame's).</summary>
     public static Func<int> FrameCount { get; set; } = DefaultFrameCount;
 
-    /// <summary>The engine's target frame rate; -1 (the engine default) until wired.</summary>
+    /// <summary>The engine's target frame rate (-1, the engine default, until the application sets it).</summary>
     public static Func<int> TargetFrameRate { get; set; } = DefaultTargetFrameRate;
 
     /// <summary>The engine's persistent-data folder (no trailing separator).</summary>
@@ -56,7 +56,7 @@ internal static class EngineSeams
 
     private static int DefaultFrameCount() => Engine.Time.FrameCount;
 
-    private static int DefaultTargetFrameRate() => -1;
+    private static int DefaultTargetFrameRate() => Engine.Application.TargetFrameRate;
 
     private static string DefaultPersistentDataPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Morvane");

@@ -1,0 +1,59 @@
+using Client.Tests.Base;
+using Engine;
+using ZORuvav;
+
+namespace Client.Tests.App;
+
+/// <summary>A fresh engine with the application's process-wide state cleared before and after each test.</summary>
+public abstract class AppFixture : EngineFixture, IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "appfixture-" + Guid.NewGuid().ToString("N"));
+
+    protected AppFixture()
+    {
+        Clear();
+        Build.SetModeForTests(Build.BuildMode.Dev);
+
+        // The start-up reads the packaged version files.
+        Directory.CreateDirectory(Path.Combine(_data, "StreamingAssets"));
+        File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Version.ini"), "PackageVersionName = 1.0.0\nAssemblyVersionName = 1.0.0\n");
+        File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Resource.ini"), "ResourceVersionName = 1.0.0\n");
+        Application.DataPath = _data;
+    }
+
+    /// <summary>Console messages, in order, that contain one of <paramref name="markers"/>; each answered as the longest marker it contains.</summary>
+    protected static List<string> Seen(params string[] markers) =>
+        [.. EngineLog.Captured().Select(e => markers.Where(m => e.Message.Contains(m, StringComparison.Ordinal)).MaxBy(m => m.Length)).OfType<string>()];
+
+    /// <summary>Console messages that end with <paramref name="text"/>.</summary>
+    protected static int Count(string text) => EngineLog.Captured().Count(e => e.Message.EndsWith(text, StringComparison.Ordinal));
+
+    void IDisposable.Dispose()
+    {
+        Clear();
+        Build.SetModeForTests(null);
+        Host.Dispose();
+        Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private static void Clear()
+    {
+        // The engine's log stream outlives the engine; a manager left alive would keep its handler on it.
+        if (SystemManager.getInstance() is { } system && system.Exists())
+        {
+            EngineObject.DestroyImmediate(system.SceneObject);
+        }
+
+        SystemManager.ResetForTests();
+        Services.ResetForTests();
+        Application.ResetForTests();
+        Application.TargetFrameRate = -1;
+        QXApplication.OnApplicationExitCB = null;
+        QXApplication.QuitHandle = null;
+        EngineLog.Enabled = true;
+        EngineLog.SetStackTraceMode(LogType.Log, StackTraceMode.None);
+        EngineLog.SetStackTraceMode(LogType.Warning, StackTraceMode.ScriptOnly);
+        EngineLog.SetStackTraceMode(LogType.Error, StackTraceMode.ScriptOnly);
+    }
+}
