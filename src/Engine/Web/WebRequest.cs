@@ -39,8 +39,8 @@ public sealed class WebRequest : IDisposable
         set => s_transport = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Turns downloaded image bytes into a texture; set by the texture asset code.</summary>
-    internal static Func<byte[], EngineObject?>? TextureDecoder { get; set; }
+    /// <summary>Turns downloaded image bytes into a texture; by default a <see cref="Texture2D"/> read with <see cref="Texture2D.LoadImage"/>.</summary>
+    internal static Func<byte[], EngineObject?>? TextureDecoder { get; set; } = DecodeTexture;
 
     public string Url { get; }
 
@@ -150,6 +150,15 @@ public sealed class WebRequest : IDisposable
         }
 
         _operation = new WebRequestOperation(this);
+        if (!IsNetworkAddress(Url, out var address))
+        {
+            // Local files (the packaged streaming assets among them) are read at once; the answer still
+            // arrives at the next poll, so frame-stepped hosts see it one frame later, never at random.
+            _outcome = ReadLocal(address);
+            _sending = Task.CompletedTask;
+            return _operation;
+        }
+
         var token = _abort.Token;
         int timeout = Timeout;
         // RunAsync turns every failure into the outcome, so this task never faults.
@@ -198,6 +207,40 @@ public sealed class WebRequest : IDisposable
         Data = outcome.Data;
         IsDone = true;
         return true;
+    }
+
+    private static Texture2D? DecodeTexture(byte[] bytes)
+    {
+        var texture = new Texture2D(1, 1);
+        return texture.LoadImage(bytes) ? texture : null;
+    }
+
+    private static bool IsNetworkAddress(string url, out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private Outcome ReadLocal(Uri? uri)
+    {
+        if (uri is not null && !uri.IsFile && !Path.IsPathRooted(Url))
+        {
+            return new Outcome("Unsupported protocol: " + uri.Scheme, 0, null, null);
+        }
+
+        if (Method != "GET")
+        {
+            return new Outcome("Local files can only be read", 0, null, null);
+        }
+
+        var path = LocalPath(Url)!;
+        try
+        {
+            return File.Exists(path)
+                ? new Outcome(null, 0, null, File.ReadAllBytes(path))
+                : new Outcome("Cannot find file: " + path, 0, null, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Outcome(Describe(e), 0, null, null);
+        }
     }
 
     private static string? LocalPath(string url)
@@ -260,27 +303,9 @@ public sealed class WebRequest : IDisposable
 
     private async Task<Outcome> SendAsync(CancellationToken token)
     {
-        bool network = Uri.TryCreate(Url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
-        if (!network)
+        if (!IsNetworkAddress(Url, out var uri))
         {
-            if (uri is not null && !uri.IsFile && !Path.IsPathRooted(Url))
-            {
-                return new Outcome("Unsupported protocol: " + uri.Scheme, 0, null, null);
-            }
-
-            if (Method != "GET")
-            {
-                return new Outcome("Local files can only be read", 0, null, null);
-            }
-
-            var path = LocalPath(Url)!;
-            if (!File.Exists(path))
-            {
-                return new Outcome("Cannot find file: " + path, 0, null, null);
-            }
-
-            var bytes = await File.ReadAllBytesAsync(path, token).ConfigureAwait(false);
-            return new Outcome(null, 0, null, bytes);
+            return ReadLocal(uri);
         }
 
         string? contentType = _contentType;

@@ -28,7 +28,7 @@ public partial class SystemManager
     {
         Diagnostic.Log("SystemManager InitSystem");
         yield return null;
-        // VersionInfo.Initialize joins here with the version information.
+        yield return VersionInfo.Initialize();
         yield return Initialize();
 
         // The engine's download cache is always ready here, so nothing is waited for.

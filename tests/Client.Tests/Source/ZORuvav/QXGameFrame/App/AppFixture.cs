@@ -8,19 +8,20 @@ namespace Client.Tests.App;
 /// <summary>A fresh engine with the application's process-wide state cleared before and after each test.</summary>
 public abstract class AppFixture : EngineFixture, IDisposable
 {
-    // The asset service starts first and reads the package catalogue and manifest: one empty package for the run.
-    private static readonly Lazy<string> s_dataPath = new(() =>
-    {
-        var root = Path.Combine(Path.GetTempPath(), "appdata-" + Guid.NewGuid().ToString("N"));
-        ContentBuilder.WritePlatform(Path.Combine(root, "StreamingAssets", "AssetBundles", "Linux"), "Linux", [], 1200000, 0);
-        return root;
-    });
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "appfixture-" + Guid.NewGuid().ToString("N"));
 
     protected AppFixture()
     {
         Clear();
-        Application.DataPath = s_dataPath.Value;
         Build.SetModeForTests(Build.BuildMode.Dev);
+
+        // The start-up reads the packaged version files.
+        Directory.CreateDirectory(Path.Combine(_data, "StreamingAssets"));
+        File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Version.ini"), "PackageVersionName = 1.0.0\nAssemblyVersionName = 1.0.0\n");
+        File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Resource.ini"), "ResourceVersionName = 1.0.0\n");
+        // The asset service starts first and reads the package catalogue and manifest: an empty package.
+        ContentBuilder.WritePlatform(Path.Combine(_data, "StreamingAssets", "AssetBundles", "Linux"), "Linux", [], 1200000, 0);
+        Application.DataPath = _data;
     }
 
     /// <summary>
@@ -57,6 +58,7 @@ public abstract class AppFixture : EngineFixture, IDisposable
         Build.SetModeForTests(null);
         Host.Dispose();
         Dispose();
+        Directory.Delete(_data, recursive: true);
     }
 
     private static void Clear()

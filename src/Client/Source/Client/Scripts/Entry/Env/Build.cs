@@ -28,6 +28,21 @@ public static class Build
     /// <summary>The name of <see cref="mode"/> ("Release" in a Release build).</summary>
     public static string BuildName => mode.ToString();
 
+    /// <summary>The package version name, as the version information reads it.</summary>
+    public static string packageVersionName => VersionInfo.PackageVersionName;
+
+    public static int packageVersionCode => VersionInfo.PackageVersionCode;
+
+    /// <summary>The resource version name, as the version information reads it.</summary>
+    public static string resourceVersionName => VersionInfo.ResourceVersionName;
+
+    public static int resourceVersionCode => VersionInfo.ResourceVersionCode;
+
+    /// <summary>The logic-module version name, as the version information reads it.</summary>
+    public static string assemblyVersionName => VersionInfo.AssemblyVersionName;
+
+    public static int assemblyVersionCode => VersionInfo.AssemblyVersionCode;
+
     /// <summary>The one test hook: makes <see cref="mode"/> answer <paramref name="buildMode"/>; null restores the built mode.</summary>
     internal static void SetModeForTests(BuildMode? buildMode) => BuildInformation.OverrideModeForTests(buildMode switch
     {
