@@ -25,6 +25,7 @@ public enum FillMethod
 public class Image : Graphic, ILayoutElement
 {
     private Sprite? _sprite;
+    private Sprite? _overrideSprite;
     private ImageType _type;
     private float _fillAmount = 1f;
     private FillMethod _fillMethod = FillMethod.Radial360;
@@ -38,6 +39,16 @@ public class Image : Graphic, ILayoutElement
         get => _sprite;
         set => Set(ref _sprite, value);
     }
+
+    /// <summary>Sprite shown instead of <see cref="Sprite"/> while set (sprite-swap transitions).</summary>
+    public Sprite? OverrideSprite
+    {
+        get => _overrideSprite;
+        set => Set(ref _overrideSprite, value);
+    }
+
+    /// <summary>The sprite drawn: the override when set, else <see cref="Sprite"/>.</summary>
+    public Sprite? ActiveSprite => _overrideSprite ?? _sprite;
 
     public ImageType Type
     {
@@ -83,7 +94,7 @@ public class Image : Graphic, ILayoutElement
         set => Set(ref _preserveAspect, value);
     }
 
-    public override Texture? MainTexture => _sprite?.Texture;
+    public override Texture? MainTexture => ActiveSprite?.Texture;
 
     /// <summary>Sprite pixels per canvas unit.</summary>
     public float PixelsPerUnit
@@ -91,19 +102,19 @@ public class Image : Graphic, ILayoutElement
         get
         {
             float refPpu = Canvas?.ReferencePixelsPerUnit ?? 100f;
-            return _sprite is null ? 1f : _sprite.PixelsPerUnit / refPpu;
+            return ActiveSprite is null ? 1f : ActiveSprite.PixelsPerUnit / refPpu;
         }
     }
 
     public float MinWidth => 0f;
 
-    public float PreferredWidth => _sprite is null ? 0f : _sprite.Rect.Z / PixelsPerUnit;
+    public float PreferredWidth => ActiveSprite is null ? 0f : ActiveSprite.Rect.Z / PixelsPerUnit;
 
     public float FlexibleWidth => -1f;
 
     public float MinHeight => 0f;
 
-    public float PreferredHeight => _sprite is null ? 0f : _sprite.Rect.W / PixelsPerUnit;
+    public float PreferredHeight => ActiveSprite is null ? 0f : ActiveSprite.Rect.W / PixelsPerUnit;
 
     public float FlexibleHeight => -1f;
 
@@ -119,7 +130,7 @@ public class Image : Graphic, ILayoutElement
 
     public override void SetNativeSize()
     {
-        if (_sprite is not null)
+        if (ActiveSprite is not null)
         {
             RectTransform.AnchorMax = RectTransform.AnchorMin;
             RectTransform.SizeDelta = new Vector2(PreferredWidth, PreferredHeight);
@@ -132,7 +143,7 @@ public class Image : Graphic, ILayoutElement
         var r = GetPixelAdjustedRect();
         Color32 c = Color;
         float u0 = 0f, vt = 0f, u1 = 1f, vb = 1f;
-        if (_sprite is { } s)
+        if (ActiveSprite is { } s)
         {
             var t = s.Texture;
             u0 = s.Rect.X / t.Width;
@@ -147,7 +158,7 @@ public class Image : Graphic, ILayoutElement
 
         switch (_type)
         {
-            case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
+            case ImageType.Sliced when ActiveSprite is not null && ActiveSprite.Border != Vector4.Zero:
                 AddSliced(vh, r, c, u0, vt, u1, vb);
                 break;
             case ImageType.Filled:
@@ -173,7 +184,7 @@ public class Image : Graphic, ILayoutElement
 
     private void AddSliced(VertexHelper vh, Rect r, Color32 c, float u0, float vt, float u1, float vb)
     {
-        var s = _sprite!;
+        var s = ActiveSprite!;
         var b = s.Border; // left, bottom, right, top in pixels
         float ppu = PixelsPerUnit;
         float l = b.X / ppu, bo = b.Y / ppu, ri = b.Z / ppu, to = b.W / ppu;
