@@ -75,10 +75,16 @@ public static class CanvasUpdateRegistry
         {
             if (c is Component comp && comp.IsActiveAndEnabled)
             {
-                int d = 0;
+                int d = 1;
                 for (var t = comp.Transform.Parent; t is not null; t = t.Parent)
                 {
-                    d++;
+                    d += 2;
+                }
+
+                // A fitter sizes its own object before the object's other controllers arrange children.
+                if (c is ContentSizeFitter)
+                {
+                    d--;
                 }
 
                 int at = 0;
