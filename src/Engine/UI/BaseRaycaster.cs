@@ -16,7 +16,11 @@ public abstract class BaseRaycaster : Component
     /// <summary>Appends the hits at the event's position to <paramref name="resultAppendList"/>.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList);
 
-    protected override void OnEnabled() => s_active.Add(this);
+    protected override void OnEnabled()
+    {
+        CanvasUpdateRegistry.EnsureHooked();
+        s_active.Add(this);
+    }
 
     protected override void OnDisabled() => s_active.Remove(this);
 }

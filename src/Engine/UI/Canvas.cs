@@ -141,12 +141,11 @@ public sealed class Canvas : Component
 
     protected override void OnEnabled()
     {
+        CanvasUpdateRegistry.EnsureHooked();
         if (!s_active.Contains(this))
         {
             s_active.Add(this);
         }
-
-        CanvasUpdateRegistry.EnsureHooked();
     }
 
     protected override void OnDisabled() => s_active.Remove(this);

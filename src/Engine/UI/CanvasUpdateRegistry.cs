@@ -23,7 +23,14 @@ public static class CanvasUpdateRegistry
             return;
         }
 
+        // A new loop means fresh engine state: forget the objects of the old one.
         s_loop = loop;
+        s_graphicQueue.Clear();
+        s_controllers.Clear();
+        Canvas.s_active.Clear();
+        BaseRaycaster.s_active.Clear();
+        EventSystem.s_systems.Clear();
+        TextMesh.s_active.Clear();
         loop.BeforeCanvasesRender += Canvas.RaiseWillRender;
         loop.CanvasLayout += PerformLayout;
         loop.CanvasGraphics += PerformGraphics;
@@ -38,6 +45,7 @@ public static class CanvasUpdateRegistry
 
     internal static void RegisterGraphic(Graphic g)
     {
+        EnsureHooked();
         if (!g.InRebuildQueue)
         {
             g.InRebuildQueue = true;
@@ -47,6 +55,7 @@ public static class CanvasUpdateRegistry
 
     internal static void RegisterController(ILayoutController c)
     {
+        EnsureHooked();
         if (!s_controllers.Contains(c))
         {
             s_controllers.Add(c);

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private static readonly List<EventSystem> s_systems = [];
+    internal static readonly List<EventSystem> s_systems = [];
     private static readonly Comparison<RaycastResult> s_comparer = CompareHits;
     private SceneObject? _selected;
     private bool _selecting;
@@ -126,9 +126,9 @@ public sealed class EventSystem : Component
 
     protected override void OnEnabled()
     {
+        CanvasUpdateRegistry.EnsureHooked();
         s_systems.Remove(this);
         s_systems.Add(this);
-        CanvasUpdateRegistry.EnsureHooked();
     }
 
     protected override void OnDisabled() => s_systems.Remove(this);

@@ -90,7 +90,11 @@ public sealed class TextMesh : Component
         }
     }
 
-    protected override void OnEnabled() => s_active.Add(this);
+    protected override void OnEnabled()
+    {
+        CanvasUpdateRegistry.EnsureHooked();
+        s_active.Add(this);
+    }
 
     protected override void OnDisabled() => s_active.Remove(this);
 }
