@@ -115,11 +115,11 @@ public sealed class TextGenerator
         while (i < text.Length)
         {
             int size = CurrentSize(baseSize);
-            if (settings.RichText && text[i] == '<' && TryTag(text, i, baseSize, ref boldDepth, out int end, out float quad))
+            if (settings.RichText && text[i] == '<' && TryTag(text, i, baseSize, ref boldDepth, out int end, out float quad, out float quadHeight))
             {
                 for (int k = i; k <= end; k++)
                 {
-                    _chars.Add(new CharInfo { IsTag = true, QuadSize = k == i ? quad : 0f, Advance = k == i ? quad : 0f, Size = size });
+                    _chars.Add(new CharInfo { IsTag = true, QuadSize = k == i ? quad : 0f, QuadHeight = quadHeight, Advance = k == i ? quad : 0f, Size = size });
                 }
 
                 i = end + 1;
@@ -172,9 +172,10 @@ public sealed class TextGenerator
         return baseColor;
     }
 
-    private bool TryTag(string text, int start, int baseSize, ref int boldDepth, out int end, out float quad)
+    private bool TryTag(string text, int start, int baseSize, ref int boldDepth, out int end, out float quad, out float quadHeight)
     {
         quad = 0f;
+        quadHeight = 0f;
         end = text.IndexOf('>', start + 1);
         if (end < 0)
         {
@@ -240,6 +241,7 @@ public sealed class TextGenerator
             ReadAttribute(body, "size=", ref size);
             ReadAttribute(body, "width=", ref width);
             quad = size * width;
+            quadHeight = size;
             return true;
         }
 
@@ -476,7 +478,7 @@ public sealed class TextGenerator
                 if (ci.QuadSize > 0f)
                 {
                     var tint = new Color32(255, 255, 255, 255);
-                    AddQuad(pen, baseline + ci.Size, pen + ci.QuadSize, baseline, blank.U0, blank.V0, blank.U1, blank.V1, tint);
+                    AddQuad(pen, baseline + ci.QuadHeight, pen + ci.QuadSize, baseline, blank.U0, blank.V0, blank.U1, blank.V1, tint);
                 }
                 else if (ci.IsTag || ci.Glyph.Width == 0 || text[k] == ' ')
                 {
@@ -524,6 +526,7 @@ public sealed class TextGenerator
         public int Size;
         public float Advance;
         public float QuadSize;
+        public float QuadHeight;
         public Color32 Color;
         public GlyphInfo Glyph;
     }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class UiDrawListTests : IDisposable
+{
+    private readonly UiScene _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void Mask_ClipsChildrenToItsRect_InFramePixels()
+    {
+        var mask = UiScene.Add<Mask>("Mask", _ui.Canvas.Transform, Vector2.Zero, new Vector2(100f, 60f));
+        mask.SceneObject.AddComponent<Image>().Color = Color.Blue;
+        UiScene.Add<Image>("Inside", mask.Transform, Vector2.Zero, new Vector2(400f, 400f)).Color = Color.Red;
+        UiScene.Add<Image>("After", _ui.Canvas.Transform, new Vector2(300f, 0f), new Vector2(10f, 10f));
+        var cmds = _ui.Draw().Commands;
+        Assert.Equal(
+            [DrawCommandKind.SolidQuad, DrawCommandKind.PushClip, DrawCommandKind.SolidQuad, DrawCommandKind.PopClip, DrawCommandKind.SolidQuad],
+            cmds.Select(c => c.Kind));
+        Assert.Equal(new DrawRect(617f, 345f, 100f, 60f), cmds[1].Rect);
+        Assert.Equal(new DrawRect(467f, 175f, 400f, 400f), cmds[2].Rect);
+        Assert.Equal(new DrawColor(255, 0, 0), cmds[2].Color);
+    }
+
+    [Fact]
+    public void Mask_HiddenGraphic_OnlyClips()
+    {
+        var mask = UiScene.Add<Mask>("Mask", _ui.Canvas.Transform, Vector2.Zero, new Vector2(100f, 60f));
+        mask.ShowMaskGraphic = false;
+        mask.SceneObject.AddComponent<Image>();
+        UiScene.Add<RectMask2D>("Inner", mask.Transform, new Vector2(50f, 0f), new Vector2(100f, 100f));
+        var cmds = _ui.Draw().Commands;
+        Assert.Equal([DrawCommandKind.PushClip, DrawCommandKind.PushClip, DrawCommandKind.PopClip, DrawCommandKind.PopClip], cmds.Select(c => c.Kind));
+        Assert.Equal(new DrawRect(667f, 345f, 50f, 60f), cmds[1].Rect);
+    }
+
+    [Fact]
+    public void CanvasGroupAlphaAndColor_MultipliedIntoDrawColor()
+    {
+        var img = UiScene.Add<Image>("I", _ui.Canvas.Transform, Vector2.Zero, new Vector2(10f, 10f));
+        img.Color = new Color(1f, 0.5f, 0f, 1f);
+        _ui.Canvas.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var c = _ui.Draw().Commands.Single();
+        Assert.Equal(new DrawColor(255, 128, 0, 128), c.Color);
+    }
+
+    [Fact]
+    public void Canvases_DrawnBySortOrderThenHierarchy()
+    {
+        var high = UiScene.NewCanvas("High", 10);
+        var second = UiScene.NewCanvas("Second", 0);
+        UiScene.Add<Image>("H", high.Transform, Vector2.Zero, new Vector2(10f, 10f)).Color = Color.Red;
+        UiScene.Add<Image>("S", second.Transform, Vector2.Zero, new Vector2(10f, 10f)).Color = Color.Green;
+        UiScene.Add<Image>("F", _ui.Canvas.Transform, Vector2.Zero, new Vector2(10f, 10f)).Color = Color.Blue;
+        var colors = _ui.Draw().Commands.Select(c => c.Color).ToList();
+        Assert.Equal([new DrawColor(0, 0, 255), new DrawColor(0, 255, 0), new DrawColor(255, 0, 0)], colors);
+    }
+
+    [Fact]
+    public void SlicedSprite_NineQuadsWithBorderUvs()
+    {
+        var tex = new Texture2D(30, 30);
+        var sprite = Sprite.Create(tex, new Vector4(0f, 0f, 30f, 30f), new Vector2(0.5f, 0.5f), 100f, new Vector4(10f, 10f, 10f, 10f));
+        var img = UiScene.Add<Image>("I", _ui.Canvas.Transform, Vector2.Zero, new Vector2(300f, 100f));
+        img.Sprite = sprite;
+        img.Type = ImageType.Sliced;
+        var quads = _ui.Draw().Commands.Where(c => c.Kind == DrawCommandKind.TexturedQuad).ToList();
+        Assert.Equal(9, quads.Count);
+        // Top-left corner: 10 x 10 pixels at the rect's top-left, first third of the texture.
+        Assert.Contains(quads, q => q.Rect == new DrawRect(517f, 325f, 10f, 10f) && MathF.Abs(q.Uv.Width - (1f / 3f)) < 1e-4f && q.Uv.X == 0f && q.Uv.Y == 0f);
+        Assert.Contains(quads, q => q.Rect == new DrawRect(527f, 335f, 280f, 80f));
+    }
+
+    [Fact]
+    public void RadialFill_Half_CoversAboutHalfTheArea()
+    {
+        var img = UiScene.Add<Image>("I", _ui.Canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillAmount = 0.5f;
+        float area = _ui.Draw().Commands.Sum(c => c.Rect.Width * c.Rect.Height);
+        Assert.InRange(area, 4700f, 5300f);
+    }
+}
