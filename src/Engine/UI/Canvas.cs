@@ -58,6 +58,9 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Root canvases and nested ones with <see cref="OverrideSorting"/> are sorted and drawn on their own.</summary>
+    internal bool IsSortingRoot => OverrideSorting || IsRootCanvas;
+
     /// <summary>True when the canvas is drawn like an overlay (overlay mode, or no camera).</summary>
     public bool IsOverlayLike => RenderMode == RenderMode.ScreenSpaceOverlay || WorldCamera is null;
 

@@ -92,6 +92,9 @@ public class GraphicRaycaster : BaseRaycaster
                 case RectMask2D r when r.IsActiveAndEnabled:
                     clips = true;
                     break;
+                case Canvas nested when nested.IsActiveAndEnabled && nested.OverrideSorting && !ReferenceEquals(nested, Canvas):
+                    // Its own raycaster handles it.
+                    return;
             }
         }
 

@@ -40,6 +40,11 @@ public static class UIRenderer
         }
 
         s_order.Clear();
+        if (WorldCamera is { } cam)
+        {
+            DrawTextMeshes(cam);
+        }
+
         s_target = null;
     }
 
@@ -49,7 +54,7 @@ public static class UIRenderer
         into.Clear();
         foreach (var c in Canvas.s_active)
         {
-            if (c.IsActiveAndEnabled && c.IsRootCanvas)
+            if (c.IsActiveAndEnabled && c.IsSortingRoot)
             {
                 into.Add(c);
             }
@@ -134,6 +139,9 @@ public static class UIRenderer
                 case RectMask2D r when r.IsActiveAndEnabled:
                     clips = true;
                     break;
+                case Canvas nested when nested.IsActiveAndEnabled && nested.OverrideSorting && !ReferenceEquals(nested, canvas):
+                    // Drawn on its own by its sorting order.
+                    return;
             }
         }
 
@@ -341,6 +349,35 @@ public static class UIRenderer
 
     private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
 
-    /// <summary>The atlas generation text meshes were built against is checked at draw time.</summary>
-    internal static int AtlasGeneration => GlyphAtlas.Generation;
+    private static void DrawTextMeshes(IUICamera cam)
+    {
+        var meshes = TextMesh.s_active;
+        var atlas = GlyphAtlas.Texture;
+        for (int k = 0; k < meshes.Count; k++)
+        {
+            var tm = meshes[k];
+            if (!tm.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var verts = tm.Vertices;
+            var m = Matrix4x4.CreateScale(tm.CharacterSize) * tm.Transform.LocalToWorldMatrix;
+            for (int i = 0; i + 3 < verts.Count; i += 4)
+            {
+                var tl = cam.WorldToScreenPoint(Vector3.Transform(verts[i].Position, m));
+                var br = cam.WorldToScreenPoint(Vector3.Transform(verts[i + 2].Position, m));
+                if (tl.Z <= 0f || br.Z <= 0f)
+                {
+                    continue;
+                }
+
+                float x0 = MathF.Min(tl.X, br.X), x1 = MathF.Max(tl.X, br.X);
+                float y0 = s_height - MathF.Max(tl.Y, br.Y), y1 = s_height - MathF.Min(tl.Y, br.Y);
+                var uv0 = verts[i].Uv0;
+                var uv1 = verts[i + 2].Uv0;
+                Emit(atlas, new DrawRect(x0, y0, x1 - x0, y1 - y0), new DrawRect(uv0.X, uv0.Y, uv1.X - uv0.X, uv1.Y - uv0.Y), verts[i].Color, Color.White, 1f);
+            }
+        }
+    }
 }

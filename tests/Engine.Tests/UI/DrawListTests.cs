@@ -61,6 +61,52 @@ public sealed class UiDrawListTests : IDisposable
     }
 
     [Fact]
+    public void NestedCanvas_OverrideSorting_DrawnByItsOwnOrderAndHitFirst()
+    {
+        var popup = UiScene.Add<Canvas>("Popup", _ui.Canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
+        popup.OverrideSorting = true;
+        popup.SortingOrder = 3;
+        popup.SceneObject.AddComponent<GraphicRaycaster>();
+        popup.SceneObject.AddComponent<Image>().Color = Color.Red;
+        UiScene.Add<Image>("Later", _ui.Canvas.Transform, Vector2.Zero, new Vector2(100f, 100f)).Color = Color.Green;
+        var colors = _ui.Draw().Commands.Select(c => c.Color).ToList();
+        Assert.Equal([new DrawColor(0, 255, 0), new DrawColor(255, 0, 0)], colors);
+        var hits = new List<RaycastResult>();
+        _ui.Events.RaycastAll(new PointerEventData(_ui.Events) { Position = new Vector2(667f, 375f) }, hits);
+        Assert.Equal(["Popup", "Later"], hits.Select(h => h.SceneObject!.Name));
+    }
+
+    [Fact]
+    public void TextMesh_WithWorldCamera_DrawsGlyphQuadsThroughIt()
+    {
+        var tm = new SceneObject("Label").AddComponent<TextMesh>();
+        tm.Text = "Hi";
+        tm.CharacterSize = 1f;
+        UIRenderer.WorldCamera = new ShiftCamera();
+        try
+        {
+            var quads = _ui.Draw().Commands.Where(c => c.Kind == DrawCommandKind.TexturedQuad).ToList();
+            Assert.Equal(2, quads.Count);
+            Assert.All(quads, q => Assert.InRange(q.Rect.Y, 700f - 20f, 700f + 20f));
+        }
+        finally
+        {
+            UIRenderer.WorldCamera = null;
+        }
+    }
+
+    private sealed class ShiftCamera : IUICamera
+    {
+        public Rect PixelRect => new(0f, 0f, 1334f, 750f);
+
+        public float Depth => 0f;
+
+        public Vector3 WorldToScreenPoint(Vector3 world) => new(world.X + 100f, world.Y + 50f, 10f);
+
+        public Ray ScreenPointToRay(Vector2 screen) => new(new Vector3(screen, -10f), Vector3.UnitZ);
+    }
+
+    [Fact]
     public void SlicedSprite_NineQuadsWithBorderUvs()
     {
         var tex = new Texture2D(30, 30);
