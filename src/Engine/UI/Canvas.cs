@@ -64,7 +64,7 @@ public sealed class Canvas : Component
     /// <summary>True when the canvas is drawn like an overlay (overlay mode, or no camera).</summary>
     public bool IsOverlayLike => RenderMode == RenderMode.ScreenSpaceOverlay || WorldCamera is null;
 
-    /// <summary>The camera used for events and drawing, null for overlay behaviour.</summary>
+    /// <summary>The camera used for events and drawing, null for overlay behaviour (also when no camera is set).</summary>
     public IUICamera? EventCamera => RenderMode == RenderMode.ScreenSpaceOverlay ? null : WorldCamera;
 
     /// <summary>The screen area the canvas covers in pixels (origin lower-left).</summary>
@@ -127,6 +127,22 @@ public sealed class Canvas : Component
 
         var rt = RectTransform;
         float s = ScaleFactor;
+        if (RenderMode == RenderMode.ScreenSpaceCamera && WorldCamera is { } cam)
+        {
+            // Facing the camera at the plane distance, one canvas unit covering ScaleFactor pixels.
+            var centre = new Vector3(px.X + (px.Width / 2f), px.Y + (px.Height / 2f), PlaneDistance);
+            var c = cam.ScreenToWorldPoint(centre);
+            float perPixel = Vector3.Distance(c, cam.ScreenToWorldPoint(centre + Vector3.UnitX));
+            rt.AnchorMin = new Vector2(0.5f, 0.5f);
+            rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = new Vector2(px.Width / s, px.Height / s);
+            rt.Rotation = cam.Rotation;
+            rt.LocalScale = new Vector3(perPixel * s);
+            rt.Position = c;
+            return;
+        }
+
         rt.AnchorMin = new Vector2(0.5f, 0.5f);
         rt.AnchorMax = new Vector2(0.5f, 0.5f);
         rt.Pivot = new Vector2(0.5f, 0.5f);

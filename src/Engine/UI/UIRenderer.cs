@@ -195,7 +195,7 @@ public static class UIRenderer
     private static Vector2 ToFrame(Vector3 local, Canvas canvas, in Matrix4x4 m)
     {
         var w = Vector3.Transform(local, m);
-        if (canvas.RenderMode == RenderMode.WorldSpace && canvas.WorldCamera is { } cam)
+        if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay && canvas.WorldCamera is { } cam)
         {
             var s = cam.WorldToScreenPoint(w);
             return new Vector2(s.X, s_height - s.Y);
@@ -233,7 +233,7 @@ public static class UIRenderer
         while (i + 2 < idx.Count)
         {
             // Two triangles (a, b, c) and (c, d, a) of an axis-aligned rectangle draw as one quad.
-            if (i + 5 < idx.Count && idx[i + 3] == idx[i + 2] && idx[i + 5] == idx[i] && TryRect(verts, idx[i], idx[i + 1], idx[i + 2], idx[i + 4], canvas, m, out var rect, out var uv))
+            if (i + 5 < idx.Count && Same(verts, idx[i + 3], idx[i + 2]) && Same(verts, idx[i + 5], idx[i]) && TryRect(verts, idx[i], idx[i + 1], idx[i + 2], idx[i + 4], canvas, m, out var rect, out var uv))
             {
                 Emit(tex, rect, uv, verts[idx[i]].Color, tint, a);
                 i += 6;
@@ -244,6 +244,10 @@ public static class UIRenderer
             i += 3;
         }
     }
+
+    // Triangle streams repeat corners as separate vertices; equal position and UV counts as shared.
+    private static bool Same(List<UIVertex> v, int a, int b) =>
+        a == b || (v[a].Position == v[b].Position && v[a].Uv0 == v[b].Uv0);
 
     private static bool TryRect(List<UIVertex> v, int ia, int ib, int ic, int id, Canvas canvas, in Matrix4x4 m, out DrawRect rect, out DrawRect uv)
     {

@@ -43,6 +43,20 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void ScrollRect_WheelDown_MovesContentUpClamped()
+    {
+        var (scroll, content) = ScrollList();
+        scroll.MovementType = MovementType.Clamped;
+        scroll.ScrollSensitivity = 30f;
+        _ui.Host.Input.AddScroll(new Vector2(0f, -2f));
+        _ui.MoveTo(667f, 375f);
+        Assert.Equal(60f, content.AnchoredPosition.Y, 3);
+        _ui.Host.Input.AddScroll(new Vector2(0f, 10f));
+        _ui.MoveTo(667f, 375f);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void ScrollRect_PulledPastTheTop_ElasticallyReturns()
     {
         var (scroll, content) = ScrollList();

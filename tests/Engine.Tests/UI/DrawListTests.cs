@@ -95,15 +95,72 @@ public sealed class UiDrawListTests : IDisposable
         }
     }
 
+    [Fact]
+    public void CameraCanvas_PlacedInFrontOfCamera_DrawsAndHitsWhereOverlayWould()
+    {
+        var canvas = UiScene.NewCanvas("CamCanvas", 0);
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = new OrthoCamera();
+        canvas.PlaneDistance = 5f;
+        _ui.Canvas.Enabled = false;
+        UiScene.Add<Image>("I", canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
+        var cmd = _ui.Draw().Commands.Single();
+        Assert.Equal(617f, cmd.Rect.X, 2);
+        Assert.Equal(325f, cmd.Rect.Y, 2);
+        Assert.Equal(100f, cmd.Rect.Width, 2);
+        Assert.Equal(5f, canvas.Transform.Position.Z, 3);
+        var hits = new List<RaycastResult>();
+        _ui.Events.RaycastAll(new PointerEventData(_ui.Events) { Position = new Vector2(700f, 400f) }, hits);
+        Assert.Equal("I", Assert.Single(hits).SceneObject!.Name);
+        _ui.Events.RaycastAll(new PointerEventData(_ui.Events) { Position = new Vector2(730f, 400f) }, hits);
+        Assert.Empty(hits);
+    }
+
+    /// <summary>Looks along +z from the origin; 0.01 world units per pixel.</summary>
+    private sealed class OrthoCamera : IUICamera
+    {
+        public Rect PixelRect => new(0f, 0f, 1334f, 750f);
+
+        public float Depth => 0f;
+
+        public Quaternion Rotation => Quaternion.Identity;
+
+        public Vector3 WorldToScreenPoint(Vector3 world) => new((world.X / 0.01f) + 667f, (world.Y / 0.01f) + 375f, world.Z);
+
+        public Vector3 ScreenToWorldPoint(Vector3 screen) => new((screen.X - 667f) * 0.01f, (screen.Y - 375f) * 0.01f, screen.Z);
+
+        public Ray ScreenPointToRay(Vector2 screen) => new(new Vector3((screen.X - 667f) * 0.01f, (screen.Y - 375f) * 0.01f, 0f), Vector3.UnitZ);
+    }
+
     private sealed class ShiftCamera : IUICamera
     {
         public Rect PixelRect => new(0f, 0f, 1334f, 750f);
 
         public float Depth => 0f;
 
+        public Quaternion Rotation => Quaternion.Identity;
+
         public Vector3 WorldToScreenPoint(Vector3 world) => new(world.X + 100f, world.Y + 50f, 10f);
 
+        public Vector3 ScreenToWorldPoint(Vector3 screen) => new(screen.X - 100f, screen.Y - 50f, 0f);
+
         public Ray ScreenPointToRay(Vector2 screen) => new(new Vector3(screen, -10f), Vector3.UnitZ);
+    }
+
+    [Fact]
+    public void Shadow_MeshEffect_CopyDrawnFirstOffsetAndTinted()
+    {
+        var img = UiScene.Add<Image>("I", _ui.Canvas.Transform, Vector2.Zero, new Vector2(10f, 10f));
+        var shadow = img.SceneObject.AddComponent<Shadow>();
+        shadow.EffectDistance = new Vector2(3f, -3f);
+        shadow.EffectColor = Color.Black;
+        var cmds = _ui.Draw().Commands;
+        Assert.Equal(2, cmds.Count);
+        Assert.Equal(new DrawRect(665f, 373f, 10f, 10f), cmds[0].Rect);
+        Assert.Equal(new DrawColor(0, 0, 0), cmds[0].Color);
+        Assert.Equal(new DrawRect(662f, 370f, 10f, 10f), cmds[1].Rect);
+        img.SceneObject.AddComponent<Outline>();
+        Assert.Equal(10, _ui.Draw().Commands.Count);
     }
 
     [Fact]

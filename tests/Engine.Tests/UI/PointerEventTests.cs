@@ -86,6 +86,16 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void Scroll_WheelOverChild_GoesToNearestScrollHandler()
+    {
+        var parent = Target("P", Vector2.Zero, new Vector2(200f, 200f));
+        UiScene.Add<Image>("Child", parent.Transform, Vector2.Zero, new Vector2(50f, 50f));
+        _ui.Host.Input.AddScroll(new Vector2(0f, -1f));
+        _ui.MoveTo(667f, 375f);
+        Assert.Equal(["P:enter", "P:scroll"], EventLog.Log);
+    }
+
+    [Fact]
     public void Button_Clicked_RaisesOnClick_NotWhenGroupNonInteractable()
     {
         var button = UiScene.Add<Button>("B", _ui.Canvas.Transform, Vector2.Zero, new Vector2(100f, 40f));

@@ -79,7 +79,11 @@ public sealed class RaycastOrderTests : IDisposable
 
         public float Depth => 0f;
 
+        public Quaternion Rotation => Quaternion.Identity;
+
         public Vector3 WorldToScreenPoint(Vector3 world) => world;
+
+        public Vector3 ScreenToWorldPoint(Vector3 screen) => screen;
 
         public Ray ScreenPointToRay(Vector2 screen) => new(new Vector3(screen, -10f), Vector3.UnitZ);
     }
