@@ -53,7 +53,8 @@ public static class CanvasUpdateRegistry
         }
     }
 
-    internal static void RegisterController(ILayoutController c)
+    /// <summary>Runs <paramref name="c"/> in every layout step while registered (layout groups and fitters register themselves when enabled).</summary>
+    public static void RegisterController(ILayoutController c)
     {
         EnsureHooked();
         if (!s_controllers.Contains(c))
@@ -62,7 +63,10 @@ public static class CanvasUpdateRegistry
         }
     }
 
-    internal static void UnregisterController(ILayoutController c) => s_controllers.Remove(c);
+    public static void UnregisterController(ILayoutController c) => s_controllers.Remove(c);
+
+    /// <summary>Runs the layout steps now for the registered controllers at or below <paramref name="root"/>.</summary>
+    internal static void RunLayout(Transform? root) => PerformLayoutCore(root);
 
     private static void PerformLayout()
     {
@@ -72,6 +76,11 @@ public static class CanvasUpdateRegistry
             canvases[i].FitToScreen();
         }
 
+        PerformLayoutCore(null);
+    }
+
+    private static void PerformLayoutCore(Transform? root)
+    {
         if (s_controllers.Count == 0)
         {
             return;
@@ -82,7 +91,7 @@ public static class CanvasUpdateRegistry
         s_depths.Clear();
         foreach (var c in s_controllers)
         {
-            if (c is Component comp && comp.IsActiveAndEnabled)
+            if (c is Component comp && comp.IsActiveAndEnabled && (root is null || comp.Transform == root || comp.Transform.IsChildOf(root)))
             {
                 int d = 1;
                 for (var t = comp.Transform.Parent; t is not null; t = t.Parent)

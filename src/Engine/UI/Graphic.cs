@@ -70,6 +70,8 @@ public abstract class Graphic : Component
 
     internal bool InRebuildQueue { get; set; }
 
+    private bool _rebuilding;
+
     internal virtual DrawTexture? RenderTexture => UITextureCache.Get(MainTexture);
 
     public virtual void SetAllDirty()
@@ -80,7 +82,8 @@ public abstract class Graphic : Component
 
     public virtual void SetVerticesDirty()
     {
-        if (IsActiveAndEnabled || !EnabledNotified)
+        // Changes made while filling the mesh (a text swapping its string for layout) need no second rebuild.
+        if (!_rebuilding && (IsActiveAndEnabled || !EnabledNotified))
         {
             CanvasUpdateRegistry.RegisterGraphic(this);
         }
@@ -137,8 +140,22 @@ public abstract class Graphic : Component
     public virtual bool Raycast(Vector2 screenPoint, IUICamera? eventCamera) =>
         RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera);
 
-    /// <summary>Rebuilds the mesh now.</summary>
-    public void Rebuild()
+    /// <summary>Rebuilds the mesh now (the canvas graphics step calls it for dirty graphics).</summary>
+    public virtual void Rebuild()
+    {
+        _rebuilding = true;
+        try
+        {
+            UpdateGeometry();
+        }
+        finally
+        {
+            _rebuilding = false;
+        }
+    }
+
+    /// <summary>Fills the renderer's mesh and runs the mesh effects of the object.</summary>
+    protected virtual void UpdateGeometry()
     {
         var vh = CanvasRenderer.Mesh;
         vh.Clear();

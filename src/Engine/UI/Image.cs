@@ -300,12 +300,6 @@ public class Image : Graphic, ILayoutElement
         }
 
         float sweep = total * f * (_fillClockwise ? -1f : 1f);
-        if (_fillMethod != FillMethod.Radial360 && !_fillClockwise)
-        {
-            start += total;
-            sweep = total * f;
-            start -= total;
-        }
 
         int segments = Math.Max(1, (int)MathF.Ceiling(32f * f * (total / (2f * MathF.PI))));
         int ci = vh.CurrentVertCount;

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>Clips the elements below to this object's rectangle (axis-aligned on screen); its own graphic draws when <see cref="ShowMaskGraphic"/>.</summary>
-public sealed class Mask : Component
+public class Mask : Component
 {
     public bool ShowMaskGraphic { get; set; } = true;
 

@@ -30,6 +30,10 @@ public struct RaycastResult
 
     public int DisplayIndex { get; set; }
 
+    public int SortingGroupId { get; set; }
+
+    public int SortingGroupOrder { get; set; }
+
     public readonly bool IsValid => Module is not null && SceneObject is not null;
 
     public void Clear() => this = default;

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>Clips the elements below to this object's rectangle without needing a graphic.</summary>
-public sealed class RectMask2D : Component
+public class RectMask2D : Component
 {
     public RectTransform RectTransform => (RectTransform)Transform;
 

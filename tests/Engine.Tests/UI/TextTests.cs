@@ -108,6 +108,36 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void Rebuild_TextSwappedWhileFillingMesh_RebuiltOnce()
+    {
+        var t = UiScene.Add<SwappingText>("S", _ui.Canvas.Transform, Vector2.Zero, new Vector2(300f, 50f));
+        t.TextValue = "raw";
+        Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(1, t.Fills);
+        Assert.Equal("raw", t.TextValue);
+        Assert.Equal("shown".Length * 4, t.CachedTextGenerator.Verts.Count);
+    }
+
+    private sealed class SwappingText : UiText
+    {
+        public int Fills { get; private set; }
+
+        protected override void OnPopulateMesh(VertexHelper vh)
+        {
+            if (++Fills > 10)
+            {
+                throw new InvalidOperationException("rebuild loop");
+            }
+
+            var own = TextValue;
+            TextValue = "shown";
+            base.OnPopulateMesh(vh);
+            TextValue = own;
+        }
+    }
+
+    [Fact]
     public void Layout_Alignment_CentersLineInRect()
     {
         var t = NewText("Hello", 400f, 100f);
