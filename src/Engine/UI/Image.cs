@@ -164,6 +164,9 @@ public class Image : Graphic, ILayoutElement
             case ImageType.Filled:
                 AddFilled(vh, r, c, u0, vt, u1, vb);
                 break;
+            case ImageType.Tiled when ActiveSprite is not null:
+                AddTiled(vh, r, c, u0, vt, u1, vb);
+                break;
             default:
                 AddRectQuad(vh, r.XMin, r.YMin, r.XMax, r.YMax, u0, vt, u1, vb, c);
                 break;
@@ -218,6 +221,35 @@ public class Image : Graphic, ILayoutElement
                 }
 
                 AddRectQuad(vh, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi + 1], us[xi + 1], vs[yi], c);
+            }
+        }
+    }
+
+    private void AddTiled(VertexHelper vh, Rect r, Color32 c, float u0, float vt, float u1, float vb)
+    {
+        // Whole tiles of the sprite's size from the bottom-left; the last row and column are cut.
+        float tw = PreferredWidth, th = PreferredHeight;
+        if (tw <= 0f || th <= 0f)
+        {
+            return;
+        }
+
+        const int maxTiles = 4096;
+        if (r.Width / tw * (r.Height / th) > maxTiles)
+        {
+            AddRectQuad(vh, r.XMin, r.YMin, r.XMax, r.YMax, u0, vt, u1, vb, c);
+            return;
+        }
+
+        for (float y = r.YMin; y < r.YMax - 0.001f; y += th)
+        {
+            float y1 = MathF.Min(y + th, r.YMax);
+            float vTop = vb - ((vb - vt) * (y1 - y) / th);
+            for (float x = r.XMin; x < r.XMax - 0.001f; x += tw)
+            {
+                float x1 = MathF.Min(x + tw, r.XMax);
+                float uRight = u0 + ((u1 - u0) * (x1 - x) / tw);
+                AddRectQuad(vh, x, y, x1, y1, u0, vTop, uRight, vb, c);
             }
         }
     }

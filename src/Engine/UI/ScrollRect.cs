@@ -21,6 +21,16 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     private Vector2 _prevPosition;
     private bool _dragging;
     private bool _hasPrev;
+    private Scrollbar? _horizontalBar;
+    private Scrollbar? _verticalBar;
+    private readonly Action<float> _onHorizontalBar;
+    private readonly Action<float> _onVerticalBar;
+
+    public ScrollRect()
+    {
+        _onHorizontalBar = v => SetNormalized(v, 0);
+        _onVerticalBar = v => SetNormalized(v, 1);
+    }
 
     public RectTransform? Content { get; set; }
 
@@ -43,9 +53,29 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public float ScrollSensitivity { get; set; } = 1f;
 
-    public Scrollbar? HorizontalScrollbar { get; set; }
+    /// <summary>Scroll bar that shows and sets the horizontal position.</summary>
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => _horizontalBar;
+        set
+        {
+            _horizontalBar?.OnValueChanged.RemoveListener(_onHorizontalBar);
+            _horizontalBar = value;
+            _horizontalBar?.OnValueChanged.AddListener(_onHorizontalBar);
+        }
+    }
 
-    public Scrollbar? VerticalScrollbar { get; set; }
+    /// <summary>Scroll bar that shows and sets the vertical position.</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => _verticalBar;
+        set
+        {
+            _verticalBar?.OnValueChanged.RemoveListener(_onVerticalBar);
+            _verticalBar = value;
+            _verticalBar?.OnValueChanged.AddListener(_onVerticalBar);
+        }
+    }
 
     /// <summary>Content speed in canvas units per second.</summary>
     public Vector2 Velocity { get; set; }

@@ -122,7 +122,8 @@ public class StandaloneInputModule : BaseInputModule
         p.PressPosition = p.Position;
         p.PointerPressRaycast = p.PointerCurrentRaycast;
         HandleEnterExit(p, over);
-        if (over is not null && ExecuteEvents.GetEventHandler<ISelectHandler>(over) is null)
+        // Pressing anything but the selected object (empty space included) clears the selection.
+        if (!ReferenceEquals(ExecuteEvents.GetEventHandler<ISelectHandler>(over), es.CurrentSelectedObject))
         {
             es.SetSelectedObject(null, p);
         }

@@ -57,6 +57,21 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void ScrollRect_ScrollbarMoved_ScrollsContent()
+    {
+        var (scroll, content) = ScrollList();
+        var bar = UiScene.Add<Scrollbar>("Bar", _ui.Canvas.Transform, new Vector2(300f, 0f), new Vector2(20f, 200f));
+        bar.Direction = SliderDirection.BottomToTop;
+        scroll.VerticalScrollbar = bar;
+        bar.Value = 0.5f;
+        Assert.Equal(400f, content.AnchoredPosition.Y, 2);
+        bar.Value = 0f;
+        Assert.Equal(800f, content.AnchoredPosition.Y, 2);
+        bar.Value = 1f;
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void ScrollRect_PulledPastTheTop_ElasticallyReturns()
     {
         var (scroll, content) = ScrollList();

@@ -179,6 +179,19 @@ public sealed class UiDrawListTests : IDisposable
     }
 
     [Fact]
+    public void TiledSprite_RepeatsAtSpriteSizeAndCutsTheLastTile()
+    {
+        var tex = new Texture2D(20, 20);
+        var sprite = Sprite.Create(tex, new Vector4(0f, 0f, 20f, 20f), new Vector2(0.5f, 0.5f));
+        var img = UiScene.Add<Image>("I", _ui.Canvas.Transform, Vector2.Zero, new Vector2(50f, 20f));
+        img.Sprite = sprite;
+        img.Type = ImageType.Tiled;
+        var quads = _ui.Draw().Commands.ToList();
+        Assert.Equal([20f, 20f, 10f], quads.Select(q => q.Rect.Width));
+        Assert.Equal(0.5f, quads[2].Uv.Width, 4);
+    }
+
+    [Fact]
     public void RadialFill_Half_CoversAboutHalfTheArea()
     {
         var img = UiScene.Add<Image>("I", _ui.Canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
