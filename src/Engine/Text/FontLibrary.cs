@@ -41,7 +41,17 @@ public static class FontLibrary
 
         if (!s_faces.TryGetValue(font, out var face))
         {
-            face = new FontFace(font.Name, font.Data.Span);
+            try
+            {
+                face = new FontFace(font.Name, font.Data.Span);
+            }
+            catch (ArgumentException e)
+            {
+                // An unreadable font draws with the packaged one; said once per font.
+                EngineLog.Error("Font " + font.Name + " unreadable, using the packaged font: " + e.Message);
+                face = Latin;
+            }
+
             s_faces.AddOrUpdate(font, face);
         }
 

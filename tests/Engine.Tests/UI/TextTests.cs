@@ -138,6 +138,16 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void Layout_UnreadableFont_FallsBackToPackagedFont()
+    {
+        var t = NewText("Hi");
+        t.Font = new Font("broken", [1, 2, 3, 4]);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(8, t.CachedTextGenerator.Verts.Count);
+        Assert.True(t.CachedTextGenerator.Verts[1].Position.X > t.CachedTextGenerator.Verts[0].Position.X);
+    }
+
+    [Fact]
     public void Layout_Alignment_CentersLineInRect()
     {
         var t = NewText("Hello", 400f, 100f);
