@@ -23,6 +23,9 @@ public class Text : Graphic, ILayoutElement
     private int _minSize = 10;
     private int _maxSize = 40;
     private int _atlasGeneration = -1;
+    private float _preferredWidth = -1f;
+    private float _preferredHeight = -1f;
+    private float _preferredHeightAtWidth = float.NaN;
 
     /// <summary>The string shown (markup included when rich text is on).</summary>
     public virtual string TextValue
@@ -105,14 +108,39 @@ public class Text : Graphic, ILayoutElement
     public float MinWidth => 0f;
 
     /// <summary>Width of the widest line without wrapping, canvas units.</summary>
-    public float PreferredWidth => _layoutGenerator.GetPreferredWidth(_text, GetGenerationSettings(RectTransform.Rect));
+    public float PreferredWidth
+    {
+        get
+        {
+            // Layout asks every frame; the answer only changes with the text's properties.
+            if (_preferredWidth < 0f)
+            {
+                _preferredWidth = _layoutGenerator.GetPreferredWidth(_text, GetGenerationSettings(RectTransform.Rect));
+            }
+
+            return _preferredWidth;
+        }
+    }
 
     public float FlexibleWidth => -1f;
 
     public float MinHeight => 0f;
 
     /// <summary>Height of the text wrapped at the current width, canvas units.</summary>
-    public float PreferredHeight => _layoutGenerator.GetPreferredHeight(_text, GetGenerationSettings(RectTransform.Rect));
+    public float PreferredHeight
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            if (_preferredHeight < 0f || rect.Width != _preferredHeightAtWidth)
+            {
+                _preferredHeight = _layoutGenerator.GetPreferredHeight(_text, GetGenerationSettings(rect));
+                _preferredHeightAtWidth = rect.Width;
+            }
+
+            return _preferredHeight;
+        }
+    }
 
     public float FlexibleHeight => -1f;
 
@@ -121,6 +149,13 @@ public class Text : Graphic, ILayoutElement
     internal override DrawTexture? RenderTexture => GlyphAtlas.Texture;
 
     internal bool AtlasStale => _atlasGeneration != GlyphAtlas.Generation;
+
+    public override void SetLayoutDirty()
+    {
+        _preferredWidth = -1f;
+        _preferredHeight = -1f;
+        base.SetLayoutDirty();
+    }
 
     public void CalculateLayoutInputHorizontal()
     {
