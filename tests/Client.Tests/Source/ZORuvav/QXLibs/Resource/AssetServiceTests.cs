@@ -151,8 +151,25 @@ public sealed class AssetServiceTests : ResourceFixture
         Assert.True(delivered);
     }
 
+    [Fact]
+    public void LoadTextAssetAssetToBehaviour_OwnerDestroyedBeforeDelivery_ReleasesItsHoldAndSkipsTheCallback()
+    {
+        Services.AddService<IAssetService>(_service);
+        var owner = new SceneObject("owner").AddComponent<QXBehaviour>();
+        var called = false;
+        var handle = owner.LoadTextAssetAssetToBehaviour("b4.assetpk", "t4", (_, _) => called = true)!;
+        // The owner's release list and the asset cache (the load is cacheable) hold it.
+        Assert.Equal(2, handle.RefCount);
+
+        EngineObject.DestroyImmediate(owner.SceneObject);
+        Assert.Equal(1, handle.RefCount);
+        RunUntil(_host, () => !_service.Loading);
+        Assert.False(called);
+    }
+
     protected override void Cleanup()
     {
+        Services.ResetForTests();
         LoadedAssetContainer.assetCache.ClearCache();
         AssetService.ResetForTests();
         _host.Dispose();
