@@ -1,0 +1,32 @@
+using Engine.Tests.Bundles;
+
+namespace Engine.Tests.UI;
+
+/// <summary>Built-in resources holding the packaged demo scene and its image; points the data root at them while alive.</summary>
+internal sealed class DemoContent : IDisposable
+{
+    private readonly ContentFixture _content = new();
+    private readonly string _previousRoot = AssetPaths.DataRoot;
+
+    public DemoContent()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Morvane.sln")))
+        {
+            root = Path.GetDirectoryName(root)!;
+        }
+
+        var content = Path.Combine(root, "content");
+        _content
+            .Write("Scenes/UiDemo.scene.json", File.ReadAllBytes(Path.Combine(content, "Scenes", "UiDemo.scene.json")))
+            .Write("Resources/UiDemo/Badge.png", File.ReadAllBytes(Path.Combine(content, "Resources", "UiDemo", "Badge.png")))
+            .Build();
+        AssetPaths.DataRoot = _content.Data;
+    }
+
+    public void Dispose()
+    {
+        AssetPaths.DataRoot = _previousRoot;
+        _content.Dispose();
+    }
+}
