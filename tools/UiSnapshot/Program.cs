@@ -20,7 +20,7 @@ internal static class Program
     private const string Usage = "usage: UiSnapshot --screenshot PATH --rects PATH [--frames N]";
 
     /// <summary>The objects whose rectangles are written, by their name in the demo scene.</summary>
-    private static readonly string[] s_checked = ["Badge", "Button", "Title", "ChineseTitle"];
+    private static readonly string[] s_checked = ["Panel", "ScrollList", "Badge", "Button", "Title", "ChineseTitle", "Label"];
 
     private static int Main(string[] args)
     {
@@ -88,7 +88,10 @@ internal static class Program
         {
             var rt = FindRect(canvas.Transform, name) ?? throw new InvalidOperationException("The demo lacks " + name);
             var entry = new Dictionary<string, object> { ["rect"] = ScreenRect(rt, canvas) };
-            if (rt.SceneObject.GetComponent<Graphic>() is { } graphic)
+
+            // A button's colour is that of its target graphic; the others show their own graphic.
+            var graphic = rt.SceneObject.GetComponent<Button>()?.TargetGraphic ?? rt.SceneObject.GetComponent<Graphic>();
+            if (graphic is not null)
             {
                 entry["color"] = Rgb(graphic.Color);
             }
@@ -96,6 +99,7 @@ internal static class Program
             if (rt.SceneObject.GetComponent<Text>() is { } text)
             {
                 entry["text"] = text.TextValue;
+                entry["alignment"] = text.Alignment.ToString();
             }
 
             objects[name] = entry;
