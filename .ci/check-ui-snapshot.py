@@ -44,22 +44,25 @@ def inner(rect, inset, picture):
 
 
 def check_image(shot, rect, image, tint, failures):
-    # Each screen pixel against the source pixel under its centre (tinted by the graphic's colour); pixels
-    # on a sharp edge of the source may blend, so a tenth may miss.
-    x0, y0, x1, y1 = inner(rect, 2, shot)
+    # Each screen pixel against the source pixel under its centre (tinted by the graphic's colour). Inside,
+    # pixels on a sharp edge of the source may blend, so a tenth may miss; the outermost rows and columns
+    # must match too (a texture that wraps bleeds its opposite edge into them).
+    x0, y0, x1, y1 = inner(rect, 0, shot)
     left, top, right, bottom = rect
-    total = hits = 0
+    counts = {False: [0, 0], True: [0, 0]}
     for y in range(y0, y1):
         v = min(image.height - 1, int((y + 0.5 - top) / (bottom - top) * image.height))
         for x in range(x0, x1):
             u = min(image.width - 1, int((x + 0.5 - left) / (right - left) * image.width))
             want = tuple(c * t // 255 for c, t in zip(image.rgb(u, v), tint))
-            total += 1
-            hits += near(shot.rgb(x, y), want, 40)
-    share = hits / total if total else 0.0
-    print(f'ui-snapshot: Badge {rect}: {share:.1%} of {total} pixels match the image')
-    if share < 0.9:
-        failures.append(f'the Badge rectangle {rect} does not show its image ({share:.1%} match)')
+            count = counts[x in (x0, x1 - 1) or y in (y0, y1 - 1)]
+            count[0] += 1
+            count[1] += near(shot.rgb(x, y), want, 40)
+    inside = counts[False][1] / max(1, counts[False][0])
+    rim = counts[True][1] / max(1, counts[True][0])
+    print(f'ui-snapshot: Badge {rect}: {inside:.1%} of the inner pixels and {rim:.1%} of the rim match the image')
+    if inside < 0.9 or rim < 0.9:
+        failures.append(f'the Badge rectangle {rect} does not show its image ({inside:.1%} inside, {rim:.1%} of the rim match)')
 
 
 def check_text(shot, name, rect, colour, alignment, failures):
