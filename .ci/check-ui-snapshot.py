@@ -10,6 +10,7 @@ background colour fills what lies outside the panel and the list.
 """
 import importlib.util
 import json
+import math
 import os
 import sys
 
@@ -36,10 +37,10 @@ def near(a, b, tolerance):
 
 
 def inner(rect, inset, picture):
-    """Whole pixels inside [left, top, right, bottom], shrunk by INSET on every side, clipped to the picture."""
+    """The pixels wholly inside [left, top, right, bottom] shrunk by INSET on every side, clipped to the picture."""
     left, top, right, bottom = rect
-    x0, y0 = max(0, int(left + inset + 0.5)), max(0, int(top + inset + 0.5))
-    x1, y1 = min(picture.width, int(right - inset + 0.5)), min(picture.height, int(bottom - inset + 0.5))
+    x0, y0 = max(0, math.ceil(left + inset)), max(0, math.ceil(top + inset))
+    x1, y1 = min(picture.width, math.floor(right - inset)), min(picture.height, math.floor(bottom - inset))
     return x0, y0, x1, y1
 
 
