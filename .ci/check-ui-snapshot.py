@@ -73,7 +73,7 @@ def check_text(shot, name, rect, colour, alignment, failures):
     ink, xs, ys = 0, [], []
     for y in range(y0, y1):
         for x in range(x0, x1):
-            if near(shot.rgb(x, y), colour, 48):
+            if near(shot.rgb(x, y), colour, 32):
                 ink += 1
                 xs.append(x)
                 ys.append(y)

@@ -17,10 +17,13 @@ internal sealed class DemoContent : IDisposable
         }
 
         var content = Path.Combine(root, "content");
-        _content
-            .Write("Scenes/UiDemo.scene.json", File.ReadAllBytes(Path.Combine(content, "Scenes", "UiDemo.scene.json")))
-            .Write("Resources/UiDemo/Badge.png", File.ReadAllBytes(Path.Combine(content, "Resources", "UiDemo", "Badge.png")))
-            .Build();
+        _content.Write("Scenes/UiDemo.scene.json", File.ReadAllBytes(Path.Combine(content, "Scenes", "UiDemo.scene.json")));
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "Resources", "UiDemo")))
+        {
+            _content.Write("Resources/UiDemo/" + Path.GetFileName(file), File.ReadAllBytes(file));
+        }
+
+        _content.Build();
         AssetPaths.DataRoot = _content.Data;
     }
 

@@ -28,6 +28,8 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(1334f, 750f), canvas.GetComponent<CanvasScaler>()!.ReferenceResolution);
         var badge = canvas.GetComponentsInChildren<Image>().Single(i => i.Name == "Badge");
         Assert.Equal(64f, badge.Sprite!.Rect.Z);
+        var panel = canvas.GetComponentsInChildren<Image>().Single(i => i.Name == "Panel");
+        Assert.Equal((ImageType.Sliced, new System.Numerics.Vector4(12f, 12f, 12f, 12f)), (panel.Type, panel.Sprite!.Border));
         var scroll = canvas.GetComponentInChildren<ScrollRect>()!;
         Assert.Equal(20, scroll.Content!.ChildCount);
         Assert.True(scroll.Content.Rect.Height > scroll.Viewport!.Rect.Height, "the list is longer than its viewport");
