@@ -27,6 +27,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibRenderBackend? _backend;
     private const int DefaultFrameRate = 60;
     private int _appliedFrameRate = -1;
+    private RaylibAudioOutput? _audio;
     private volatile bool _closeRequested;
     private bool _open;
     private bool _disposed;
@@ -119,6 +120,11 @@ public sealed class RaylibHost : IDisposable
         {
             RL.InitAudioDevice();
             HasAudio = RL.IsAudioDeviceReady();
+            if (HasAudio)
+            {
+                _audio = new RaylibAudioOutput();
+                AudioListener.Output = _audio;
+            }
         }
 
         IsFocused = RL.IsWindowFocused();
@@ -243,6 +249,13 @@ public sealed class RaylibHost : IDisposable
         _fonts?.Dispose();
         if (HasAudio)
         {
+            if (ReferenceEquals(AudioListener.Output, _audio))
+            {
+                AudioListener.Output = null;
+            }
+
+            _audio?.Dispose();
+            _audio = null;
             RL.CloseAudioDevice();
             HasAudio = false;
         }

@@ -117,6 +117,15 @@ public sealed class Material : EngineObject
     /// <summary>A texture's UV scale; (1, 1) when not set.</summary>
     public Vector2 GetTextureScale(string name) => _scales.TryGetValue(Check(name), out var scale) ? scale : Vector2.One;
 
+    /// <summary>The float values set so far, for backends that hand them to shaders.</summary>
+    internal IReadOnlyDictionary<string, float> FloatValues => _floats;
+
+    /// <summary>The vector values set so far.</summary>
+    internal IReadOnlyDictionary<string, Vector4> VectorValues => _vectors;
+
+    /// <summary>The colour values set so far.</summary>
+    internal IReadOnlyDictionary<string, Vector4> ColorValues => _colors;
+
     private static string Check(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>A named shader program of one or more passes.</summary>
-public sealed class Shader : EngineObject
+public sealed partial class Shader : EngineObject
 {
     private readonly ShaderPass[] _passes;
 
@@ -19,6 +19,7 @@ public sealed class Shader : EngineObject
         _passes = [.. passes];
         RenderQueue = renderQueue;
         MaximumLod = maximumLod;
+        Register(this);
     }
 
     /// <summary>The passes in drawing order.</summary>

@@ -8,7 +8,7 @@ namespace Engine;
 /// The window backend uploads the pixels when first drawn and again whenever <see cref="Version"/> changes.
 /// Not thread-safe; use from the main thread once handed out.
 /// </summary>
-public sealed class Texture2D : Texture
+public sealed partial class Texture2D : Texture
 {
     private byte[] _pixels;
     private int _width;

@@ -2,6 +2,7 @@ using Engine.Java;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine.Hosting;
 
@@ -33,6 +34,9 @@ public sealed class EngineLoop : IDisposable
         Context = new MainThreadContext(MainThreadId);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        Renderer = FrameRenderer.Attach(this);
+        Renderer.OverlayRendering += DrawCanvases;
+        PhysicsRaycaster.Provider = new PhysicsUIProvider();
         Current = this;
     }
 
@@ -58,15 +62,17 @@ public sealed class EngineLoop : IDisposable
     /// <summary>Graphics pass of the canvas phase, after layout.</summary>
     public event Action? CanvasGraphics;
 
-    /// <summary>The backend's draw step, called in the render phase before OnGui.</summary>
+    /// <summary>The render step, called in the render phase before OnGui: the cameras and the overlay pass of <see cref="Renderer"/>.</summary>
     public Action? Render { get; set; }
 
+    /// <summary>Builds each frame's draw list from the cameras, the overlay canvases and OnGui.</summary>
+    public FrameRenderer Renderer { get; }
+
     /// <summary>
-    /// What this frame draws, in frame pixels (origin top-left). Emptied at the start of the render phase;
-    /// the render step and then OnGui hooks add to it; the host hands it to its backend after
-    /// <see cref="RunFrame"/>. Main thread.
+    /// What this frame draws, in frame pixels (origin top-left): the cameras, then the overlay pass, then
+    /// OnGui. The host hands it to its backend after <see cref="RunFrame"/>. Main thread.
     /// </summary>
-    public DrawList DrawList { get; } = new();
+    public DrawList DrawList => Renderer.DrawList;
 
     /// <summary>Frames run so far by this loop.</summary>
     public long FrameCount { get; private set; }
@@ -137,7 +143,6 @@ public sealed class EngineLoop : IDisposable
         Raise(BeforeCanvasesRender);
         Raise(CanvasLayout);
         Raise(CanvasGraphics);
-        DrawList.Reset();
         try
         {
             Render?.Invoke();
@@ -151,6 +156,13 @@ public sealed class EngineLoop : IDisposable
         RoutineScheduler.ResumeEndOfFrame();
         DestroyQueue.Run();
         FrameCount++;
+    }
+
+    // The canvases go after the cameras and before OnGui; canvases of a camera are projected through it.
+    private static void DrawCanvases(DrawList list)
+    {
+        UIRenderer.WorldCamera = Camera.Main;
+        UIRenderer.BuildDrawList(list, Screen.Width, Screen.Height);
     }
 
     /// <summary>Restores the previous synchronisation context of the main thread.</summary>
@@ -184,6 +196,10 @@ public sealed class EngineLoop : IDisposable
         SceneManager.Reset();
         Time.Reset();
         Engine.Input.Reset();
+        Engine.Rendering.RenderRegistry.Reset();
+        AudioListener.Reset();
+        Physics.Reset();
+        Gui.Reset();
     }
 
     private static void RunFixedSteps()

@@ -28,4 +28,25 @@ public readonly record struct DrawCommand
 
     /// <summary>The text of a text run.</summary>
     public string? Text { get; init; }
+
+    /// <summary>How the command's pixels combine with what is already drawn.</summary>
+    public DrawBlend Blend { get; init; }
+
+    /// <summary>A render target used as the texture of a quad, triangles or blit (instead of <see cref="Texture"/>).</summary>
+    public DrawTarget? SourceTarget { get; init; }
+
+    /// <summary>The target of <see cref="DrawCommandKind.BeginTarget"/> or the destination of a blit (null: the frame).</summary>
+    public DrawTarget? Target { get; init; }
+
+    /// <summary>Vertices of <see cref="DrawCommandKind.Triangles"/>, in pixels of the current target.</summary>
+    public IReadOnlyList<DrawVertex>? Vertices { get; init; }
+
+    /// <summary>Vertex indices of <see cref="DrawCommandKind.Triangles"/>, three per triangle.</summary>
+    public IReadOnlyList<int>? Indices { get; init; }
+
+    /// <summary>The shader pass and parameters of a blit; null copies plainly.</summary>
+    public DrawBlit? Blit { get; init; }
+
+    /// <summary>The request of a <see cref="DrawCommandKind.Readback"/>.</summary>
+    public DrawReadback? Readback { get; init; }
 }

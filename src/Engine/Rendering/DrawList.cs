@@ -12,6 +12,7 @@ public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = [];
     private int _clipDepth;
+    private int _targetDepth;
 
     /// <summary>The commands in drawing order.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
@@ -22,11 +23,15 @@ public sealed class DrawList
     /// <summary>How many clips are pushed and not yet popped.</summary>
     public int ClipDepth => _clipDepth;
 
+    /// <summary>How many targets are begun and not yet ended.</summary>
+    public int TargetDepth => _targetDepth;
+
     /// <summary>Removes every command; the storage is kept for the next frame.</summary>
     public void Reset()
     {
         _commands.Clear();
         _clipDepth = 0;
+        _targetDepth = 0;
     }
 
     /// <summary>Fills the whole frame with <paramref name="color"/>, whatever clip is in force.</summary>
@@ -40,11 +45,118 @@ public sealed class DrawList
     /// <summary>Draws the <paramref name="uv"/> part of <paramref name="texture"/> into <paramref name="rect"/>, multiplied by <paramref name="tint"/>.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="texture"/> is null.</exception>
     /// <exception cref="ObjectDisposedException"><paramref name="texture"/> was released.</exception>
-    public void DrawTexture(DrawTexture texture, DrawRect rect, DrawRect uv, DrawColor tint)
+    public void DrawTexture(DrawTexture texture, DrawRect rect, DrawRect uv, DrawColor tint, DrawBlend blend = DrawBlend.Alpha)
     {
         ArgumentNullException.ThrowIfNull(texture);
         ObjectDisposedException.ThrowIf(texture.IsReleased, texture);
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.TexturedQuad, Texture = texture, Rect = rect, Uv = uv, Color = tint });
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.TexturedQuad, Texture = texture, Rect = rect, Uv = uv, Color = tint, Blend = blend });
+    }
+
+    /// <summary>Draws the <paramref name="uv"/> part of a render target's content into <paramref name="rect"/>, multiplied by <paramref name="tint"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="source"/> is null.</exception>
+    /// <exception cref="ObjectDisposedException"><paramref name="source"/> was released.</exception>
+    public void DrawTarget(DrawTarget source, DrawRect rect, DrawRect uv, DrawColor tint, DrawBlend blend = DrawBlend.Alpha)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ObjectDisposedException.ThrowIf(source.IsReleased, source);
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.TexturedQuad, SourceTarget = source, Rect = rect, Uv = uv, Color = tint, Blend = blend });
+    }
+
+    /// <summary>
+    /// Draws triangles; vertex colours multiply the texture (or stand alone without one). At most one of
+    /// <paramref name="texture"/> and <paramref name="sourceTarget"/> may be set. The arrays are kept, not copied.
+    /// </summary>
+    /// <exception cref="ArgumentException">The index count is not a multiple of three, an index is out of range, or both sources are set.</exception>
+    public void DrawTriangles(DrawVertex[] vertices, int[] indices, DrawTexture? texture = null, DrawTarget? sourceTarget = null, DrawBlend blend = DrawBlend.Alpha)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException("Triangles need three indices each.", nameof(indices));
+        }
+
+        foreach (int i in indices)
+        {
+            if ((uint)i >= (uint)vertices.Length)
+            {
+                throw new ArgumentException("Index " + i + " is outside the " + vertices.Length + " vertices.", nameof(indices));
+            }
+        }
+
+        if (texture is not null && sourceTarget is not null)
+        {
+            throw new ArgumentException("Give a texture or a target, not both.", nameof(sourceTarget));
+        }
+
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Triangles,
+            Vertices = vertices,
+            Indices = indices,
+            Texture = texture,
+            SourceTarget = sourceTarget,
+            Color = DrawColor.White,
+            Blend = blend,
+        });
+    }
+
+    /// <summary>Draws what follows into <paramref name="target"/> (its own pixel space, origin top-left) until <see cref="EndTarget"/>.</summary>
+    /// <exception cref="ObjectDisposedException"><paramref name="target"/> was released.</exception>
+    public void BeginTarget(DrawTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ObjectDisposedException.ThrowIf(target.IsReleased, target);
+        target.MarkWritten();
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.BeginTarget, Target = target, Rect = new DrawRect(0, 0, target.Width, target.Height) });
+        _targetDepth++;
+    }
+
+    /// <summary>Ends the innermost target.</summary>
+    /// <exception cref="InvalidOperationException">No target is begun.</exception>
+    public void EndTarget()
+    {
+        if (_targetDepth == 0)
+        {
+            throw new InvalidOperationException("EndTarget without a matching BeginTarget.");
+        }
+
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.EndTarget });
+        _targetDepth--;
+    }
+
+    /// <summary>
+    /// Copies a source over the whole of <paramref name="destination"/> (the frame when null), through a shader
+    /// pass when <paramref name="shader"/> is set. Exactly one of <paramref name="texture"/> and <paramref name="sourceTarget"/> is the source.
+    /// </summary>
+    /// <exception cref="ArgumentException">Neither or both sources are set.</exception>
+    public void Blit(DrawTexture? texture, DrawTarget? sourceTarget, DrawTarget? destination, DrawBlit? shader)
+    {
+        if ((texture is null) == (sourceTarget is null))
+        {
+            throw new ArgumentException("A blit needs exactly one source.", nameof(sourceTarget));
+        }
+
+        destination?.MarkWritten();
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Blit,
+            Texture = texture,
+            SourceTarget = sourceTarget,
+            Target = destination,
+            Blit = shader,
+            Color = DrawColor.White,
+            Uv = DrawRect.UnitUv,
+        });
+    }
+
+    /// <summary>Asks the backend to read pixels of <paramref name="source"/> back once it has drawn what comes before.</summary>
+    /// <exception cref="ArgumentNullException">An argument is null.</exception>
+    public void Readback(DrawTarget source, DrawReadback request)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(request);
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Readback, SourceTarget = source, Readback = request, Rect = request.Area });
     }
 
     /// <summary>Draws a text run with its top-left corner at <paramref name="position"/>.</summary>
@@ -105,6 +217,7 @@ public sealed class DrawList
 
         _commands.AddRange(other._commands);
         _clipDepth += other._clipDepth;
+        _targetDepth += other._targetDepth;
     }
 
     /// <summary>Replaces the content of <paramref name="target"/> with a copy of this list.</summary>
@@ -119,5 +232,6 @@ public sealed class DrawList
         target._commands.Clear();
         target._commands.AddRange(_commands);
         target._clipDepth = _clipDepth;
+        target._targetDepth = _targetDepth;
     }
 }
