@@ -21,6 +21,9 @@ public static class Input
     /// <summary>Scroll wheel movement this frame.</summary>
     public static Vector2 MouseScrollDelta { get; private set; }
 
+    /// <summary>Characters typed this frame ('\b' backspace, '\n' return); empty when none.</summary>
+    public static string InputString { get; private set; } = string.Empty;
+
     public static bool AnyKey => s_held.Count > 0 || Array.IndexOf(s_buttonHeld, true) >= 0;
 
     public static bool AnyKeyDown => s_down.Count > 0 || Array.IndexOf(s_buttonDown, true) >= 0;
@@ -91,6 +94,7 @@ public static class Input
         s_lastMouse = MousePosition;
         MousePosition = state.MousePosition;
         MouseScrollDelta = state.Scroll;
+        InputString = state.TypedChars.Length == 0 ? string.Empty : state.TypedChars.ToString();
         Gyro.Attitude = state.GyroAttitude;
         Gyro.RotationRate = state.GyroRotationRate;
         s_touches.Clear();
@@ -123,6 +127,7 @@ public static class Input
         MousePosition = Vector2.Zero;
         s_lastMouse = Vector2.Zero;
         MouseScrollDelta = Vector2.Zero;
+        InputString = string.Empty;
         Gyro.Enabled = false;
         Gyro.Attitude = Quaternion.Identity;
         Gyro.RotationRate = Vector3.Zero;

@@ -12,6 +12,8 @@ public sealed class InputState
 
     internal List<(int Button, bool Down)> ButtonEvents { get; } = [];
 
+    internal System.Text.StringBuilder TypedChars { get; } = new();
+
     internal List<Touch>? Touches { get; private set; }
 
     /// <summary>Pointer position in pixels, origin at the lower-left corner.</summary>
@@ -37,6 +39,13 @@ public sealed class InputState
     }
 
     /// <summary>Mouse button 0 (left), 1 (right) or 2 (middle).</summary>
+    /// <summary>Typed characters since the last frame (what a keyboard or IME produced); '\b' is a backspace, '\n' a return.</summary>
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        TypedChars.Append(text);
+    }
+
     public void PressButton(int button) => ButtonEvents.Add((button, true));
 
     public void ReleaseButton(int button) => ButtonEvents.Add((button, false));
@@ -50,6 +59,7 @@ public sealed class InputState
     {
         KeyEvents.Clear();
         ButtonEvents.Clear();
+        TypedChars.Clear();
         Scroll = Vector2.Zero;
         Touches = null;
     }

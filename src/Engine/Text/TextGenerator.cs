@@ -1,0 +1,533 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Text;
+
+/// <summary>
+/// Lays a (rich) text out into glyph quads: one quad of four vertices (top-left, top-right, bottom-right,
+/// bottom-left) per character of the string, tags included; tag characters, blanks and line breaks are
+/// zero-size quads at the pen position. Positions are in the text's local space, y up. Reuses its buffers;
+/// one generator per text component. Main thread.
+/// </summary>
+public sealed class TextGenerator
+{
+    private readonly List<CharInfo> _chars = [];
+    private readonly List<Line> _lines = [];
+    private readonly List<StyleFrame> _styles = [];
+
+    /// <summary>Vertices of the last layout, four per laid-out character.</summary>
+    public List<UIVertex> Verts { get; } = [];
+
+    /// <summary>Characters laid out by the last call (truncated lines are not laid out).</summary>
+    public int CharacterCount => Verts.Count / 4;
+
+    /// <summary>Number of lines of the last layout.</summary>
+    public int LineCount => _lines.Count;
+
+    /// <summary>Font size used by the last layout (differs from the settings with best fit).</summary>
+    public int FontSizeUsed { get; private set; }
+
+    /// <summary>Lays <paramref name="text"/> out, replacing <see cref="Verts"/>.</summary>
+    public void Populate(string text, in TextGenerationSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        int size = Math.Max(1, settings.FontSize);
+        if (settings.ResizeForBestFit)
+        {
+            size = BestFitSize(text, settings);
+        }
+
+        FontSizeUsed = size;
+        Parse(text, settings, size);
+        bool wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
+        BreakLines(text, wrap, settings.Rect.Width, settings.LineSpacing, FaceOf(settings));
+        Emit(text, settings);
+    }
+
+    /// <summary>Width of the widest line with no wrapping.</summary>
+    public float GetPreferredWidth(string text, in TextGenerationSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Parse(text, settings, Math.Max(1, settings.FontSize));
+        BreakLines(text, false, 0f, settings.LineSpacing, FaceOf(settings));
+        float w = 0f;
+        foreach (var l in _lines)
+        {
+            w = MathF.Max(w, l.Width);
+        }
+
+        return w;
+    }
+
+    /// <summary>Height of all lines when wrapped at the settings' rectangle width (when wrapping is on).</summary>
+    public float GetPreferredHeight(string text, in TextGenerationSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Parse(text, settings, Math.Max(1, settings.FontSize));
+        BreakLines(text, settings.HorizontalOverflow == HorizontalWrapMode.Wrap, settings.Rect.Width, settings.LineSpacing, FaceOf(settings));
+        return TotalHeight(_lines.Count);
+    }
+
+    private static FontFace FaceOf(in TextGenerationSettings s) => FontLibrary.FaceOf(s.Font);
+
+    private int BestFitSize(string text, in TextGenerationSettings settings)
+    {
+        int lo = Math.Max(1, settings.MinSize);
+        int hi = Math.Max(lo, settings.MaxSize);
+        var face = FaceOf(settings);
+        bool wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
+        int best = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            Parse(text, settings, mid);
+            BreakLines(text, wrap, settings.Rect.Width, settings.LineSpacing, face);
+            bool fits = TotalHeight(_lines.Count) <= settings.Rect.Height + 0.01f;
+            foreach (var l in _lines)
+            {
+                fits &= wrap || l.Width <= settings.Rect.Width + 0.01f;
+            }
+
+            if (fits)
+            {
+                best = mid;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return best;
+    }
+
+    private void Parse(string text, in TextGenerationSettings settings, int baseSize)
+    {
+        _chars.Clear();
+        _styles.Clear();
+        var primary = FaceOf(settings);
+        bool baseBold = settings.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        Color32 baseColor = settings.Color;
+        int boldDepth = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            int size = CurrentSize(baseSize);
+            if (settings.RichText && text[i] == '<' && TryTag(text, i, baseSize, ref boldDepth, out int end, out float quad, out float quadHeight))
+            {
+                for (int k = i; k <= end; k++)
+                {
+                    _chars.Add(new CharInfo { IsTag = true, QuadSize = k == i ? quad : 0f, QuadHeight = quadHeight, Advance = k == i ? quad : 0f, Size = size });
+                }
+
+                i = end + 1;
+                continue;
+            }
+
+            char c = text[i];
+            var ci = new CharInfo { Size = size, Color = CurrentColor(baseColor), Bold = baseBold || boldDepth > 0 };
+            if (c != '\n')
+            {
+                int cp = c;
+                if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(c, text[i + 1]);
+                }
+
+                var face = FontLibrary.Resolve(primary, cp, out int glyph);
+                ci.Glyph = GlyphAtlas.Get(face, glyph, size, ci.Bold);
+                ci.Advance = ci.Glyph.Advance;
+            }
+
+            _chars.Add(ci);
+            i++;
+        }
+    }
+
+    private int CurrentSize(int baseSize)
+    {
+        for (int k = _styles.Count - 1; k >= 0; k--)
+        {
+            if (_styles[k].Kind == StyleKind.Size)
+            {
+                return _styles[k].Size;
+            }
+        }
+
+        return baseSize;
+    }
+
+    private Color32 CurrentColor(Color32 baseColor)
+    {
+        for (int k = _styles.Count - 1; k >= 0; k--)
+        {
+            if (_styles[k].Kind == StyleKind.Color)
+            {
+                return _styles[k].Color;
+            }
+        }
+
+        return baseColor;
+    }
+
+    private bool TryTag(string text, int start, int baseSize, ref int boldDepth, out int end, out float quad, out float quadHeight)
+    {
+        quad = 0f;
+        quadHeight = 0f;
+        end = text.IndexOf('>', start + 1);
+        if (end < 0)
+        {
+            return false;
+        }
+
+        var body = text.AsSpan(start + 1, end - start - 1);
+        switch (body)
+        {
+            case "b":
+                boldDepth++;
+                return true;
+            case "/b":
+                if (boldDepth == 0)
+                {
+                    return false;
+                }
+
+                boldDepth--;
+                return true;
+            case "i":
+            case "/i":
+                return true;
+            case "/color":
+                return Pop(StyleKind.Color);
+            case "/size":
+                return Pop(StyleKind.Size);
+            case "/material":
+                return true;
+        }
+
+        if (body.StartsWith("color=", StringComparison.Ordinal))
+        {
+            if (!TryParseColor(Unquote(body[6..]), out var c))
+            {
+                return false;
+            }
+
+            _styles.Add(new StyleFrame(StyleKind.Color, c, 0));
+            return true;
+        }
+
+        if (body.StartsWith("size=", StringComparison.Ordinal))
+        {
+            if (!int.TryParse(Unquote(body[5..]), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) || s <= 0)
+            {
+                return false;
+            }
+
+            _styles.Add(new StyleFrame(StyleKind.Size, default, s));
+            return true;
+        }
+
+        if (body.StartsWith("material=", StringComparison.Ordinal))
+        {
+            return true;
+        }
+
+        if (body.StartsWith("quad", StringComparison.Ordinal) && body.EndsWith("/"))
+        {
+            float size = baseSize;
+            float width = 1f;
+            ReadAttribute(body, "size=", ref size);
+            ReadAttribute(body, "width=", ref width);
+            quad = size * width;
+            quadHeight = size;
+            return true;
+        }
+
+        return false;
+    }
+
+    private static void ReadAttribute(ReadOnlySpan<char> body, string name, ref float value)
+    {
+        int at = body.IndexOf(name, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return;
+        }
+
+        var rest = body[(at + name.Length)..];
+        int len = 0;
+        while (len < rest.Length && (char.IsDigit(rest[len]) || rest[len] == '.'))
+        {
+            len++;
+        }
+
+        if (float.TryParse(rest[..len], NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+        {
+            value = v;
+        }
+    }
+
+    private bool Pop(StyleKind kind)
+    {
+        for (int k = _styles.Count - 1; k >= 0; k--)
+        {
+            if (_styles[k].Kind == kind)
+            {
+                _styles.RemoveAt(k);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> s) =>
+        s.Length >= 2 && (s[0] == '"' || s[0] == '\'') && s[^1] == s[0] ? s[1..^1] : s;
+
+    /// <summary>Parses "#rrggbb", "#rrggbbaa" or a colour name.</summary>
+    internal static bool TryParseColor(ReadOnlySpan<char> s, out Color32 color)
+    {
+        color = default;
+        if (s.Length > 0 && s[0] == '#')
+        {
+            var hex = s[1..];
+            if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v))
+            {
+                return false;
+            }
+
+            if (hex.Length == 6)
+            {
+                v = (v << 8) | 0xFF;
+            }
+
+            color = new Color32((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+            return true;
+        }
+
+        color = s switch
+        {
+            "red" => new Color32(255, 0, 0),
+            "green" => new Color32(0, 128, 0),
+            "blue" => new Color32(0, 0, 255),
+            "white" => new Color32(255, 255, 255),
+            "black" => new Color32(0, 0, 0),
+            "yellow" => new Color32(255, 255, 0),
+            "cyan" or "aqua" => new Color32(0, 255, 255),
+            "magenta" or "fuchsia" => new Color32(255, 0, 255),
+            "grey" or "gray" => new Color32(128, 128, 128),
+            "orange" => new Color32(255, 165, 0),
+            "purple" => new Color32(128, 0, 128),
+            "brown" => new Color32(165, 42, 42),
+            "lime" => new Color32(0, 255, 0),
+            "navy" => new Color32(0, 0, 128),
+            "silver" => new Color32(192, 192, 192),
+            "maroon" => new Color32(128, 0, 0),
+            "olive" => new Color32(128, 128, 0),
+            "teal" => new Color32(0, 128, 128),
+            _ => new Color32(0, 0, 0, 0),
+        };
+        return color.A != 0 || s is "clear";
+    }
+
+    private void BreakLines(string text, bool wrap, float maxWidth, float lineSpacing, FontFace face)
+    {
+        _lines.Clear();
+        wrap &= maxWidth > 0f;
+        int n = _chars.Count;
+        int lineStart = 0;
+        int breakAt = -1;
+        float w = 0f;
+        int i = 0;
+        while (i < n)
+        {
+            var ci = _chars[i];
+            char c = text[i];
+            if (!ci.IsTag && c == '\n')
+            {
+                AddLine(text, lineStart, i + 1, lineSpacing, face);
+                lineStart = i + 1;
+                w = 0f;
+                breakAt = -1;
+                i++;
+                continue;
+            }
+
+            if (!ci.IsTag && IsCjk(c) && i > lineStart)
+            {
+                breakAt = i;
+            }
+
+            if (wrap && !ci.IsTag && c != ' ' && w > 0f && w + ci.Advance > maxWidth + 0.001f)
+            {
+                int at = breakAt > lineStart ? breakAt : i;
+                AddLine(text, lineStart, at, lineSpacing, face);
+                lineStart = at;
+                breakAt = -1;
+                w = 0f;
+                for (int k = lineStart; k < i; k++)
+                {
+                    w += _chars[k].Advance;
+                }
+
+                continue;
+            }
+
+            w += ci.Advance;
+            if (!ci.IsTag && (c == ' ' || IsCjk(c)))
+            {
+                breakAt = i + 1;
+            }
+
+            i++;
+        }
+
+        if (lineStart < n || n == 0 || (n > 0 && text[n - 1] == '\n' && !_chars[n - 1].IsTag))
+        {
+            AddLine(text, lineStart, n, lineSpacing, face);
+        }
+    }
+
+    private void AddLine(string text, int start, int end, float lineSpacing, FontFace face)
+    {
+        float width = 0f;
+        float trailing = 0f;
+        int maxSize = 0;
+        for (int k = start; k < end; k++)
+        {
+            var ci = _chars[k];
+            char c = text[k];
+            if (!ci.IsTag && (c == ' ' || c == '\n'))
+            {
+                trailing += ci.Advance;
+            }
+            else
+            {
+                width += trailing + ci.Advance;
+                trailing = 0f;
+            }
+
+            maxSize = Math.Max(maxSize, ci.IsTag && ci.QuadSize <= 0f ? 0 : ci.Size);
+        }
+
+        if (maxSize == 0)
+        {
+            maxSize = start < _chars.Count ? _chars[start].Size : (_chars.Count > 0 ? _chars[^1].Size : 1);
+        }
+
+        float scale = face.ScaleForSize(maxSize);
+        float ascent = face.Ascent * scale;
+        float height = (face.Ascent - face.Descent + face.LineGap) * scale * (lineSpacing <= 0f ? 1f : lineSpacing);
+        _lines.Add(new Line(start, end, width, ascent, height));
+    }
+
+    private float TotalHeight(int lines)
+    {
+        float h = 0f;
+        for (int k = 0; k < lines; k++)
+        {
+            h += _lines[k].Height;
+        }
+
+        return h;
+    }
+
+    private void Emit(string text, in TextGenerationSettings settings)
+    {
+        Verts.Clear();
+        var r = settings.Rect;
+        int lineCount = _lines.Count;
+        if (settings.VerticalOverflow == VerticalWrapMode.Truncate && r.Height > 0f)
+        {
+            float h = 0f;
+            int fit = 0;
+            while (fit < _lines.Count && h + _lines[fit].Height <= r.Height + 0.01f)
+            {
+                h += _lines[fit].Height;
+                fit++;
+            }
+
+            lineCount = fit;
+        }
+
+        float textHeight = TotalHeight(lineCount);
+        int col = (int)settings.Alignment % 3;
+        int row = (int)settings.Alignment / 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.YMin + ((r.Height + textHeight) / 2f),
+            _ => r.YMin + textHeight,
+        };
+        var blank = GlyphAtlas.BlankUv;
+        for (int li = 0; li < lineCount; li++)
+        {
+            var line = _lines[li];
+            float pen = col switch
+            {
+                0 => r.XMin,
+                1 => r.XMin + ((r.Width - line.Width) / 2f),
+                _ => r.XMax - line.Width,
+            };
+            float baseline = top - line.Ascent;
+            for (int k = line.Start; k < line.End; k++)
+            {
+                var ci = _chars[k];
+                if (ci.QuadSize > 0f)
+                {
+                    var tint = new Color32(255, 255, 255, 255);
+                    AddQuad(pen, baseline + ci.QuadHeight, pen + ci.QuadSize, baseline, blank.U0, blank.V0, blank.U1, blank.V1, tint);
+                }
+                else if (ci.IsTag || ci.Glyph.Width == 0 || text[k] == ' ')
+                {
+                    AddQuad(pen, baseline, pen, baseline, blank.U0, blank.V0, blank.U0, blank.V0, ci.Color);
+                }
+                else
+                {
+                    var g = ci.Glyph;
+                    float x0 = pen + g.OffsetX;
+                    float y0 = baseline - g.OffsetY;
+                    AddQuad(x0, y0, x0 + g.Width, y0 - g.Height, g.U0, g.V0, g.U1, g.V1, ci.Color);
+                }
+
+                pen += ci.Advance;
+            }
+
+            top -= line.Height;
+        }
+    }
+
+    private void AddQuad(float left, float top, float right, float bottom, float u0, float v0, float u1, float v1, Color32 color)
+    {
+        Verts.Add(new UIVertex(new Vector3(left, top, 0f), color, new Vector2(u0, v0)));
+        Verts.Add(new UIVertex(new Vector3(right, top, 0f), color, new Vector2(u1, v0)));
+        Verts.Add(new UIVertex(new Vector3(right, bottom, 0f), color, new Vector2(u1, v1)));
+        Verts.Add(new UIVertex(new Vector3(left, bottom, 0f), color, new Vector2(u0, v1)));
+    }
+
+    private static bool IsCjk(char c) => c >= '\u2E80' && c <= '\uFFEF';
+
+    private enum StyleKind
+    {
+        Color,
+        Size,
+    }
+
+    private readonly record struct StyleFrame(StyleKind Kind, Color32 Color, int Size);
+
+    private readonly record struct Line(int Start, int End, float Width, float Ascent, float Height);
+
+    private struct CharInfo
+    {
+        public bool IsTag;
+        public bool Bold;
+        public int Size;
+        public float Advance;
+        public float QuadSize;
+        public float QuadHeight;
+        public Color32 Color;
+        public GlyphInfo Glyph;
+    }
+}

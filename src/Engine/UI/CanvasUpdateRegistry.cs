@@ -1,0 +1,155 @@
+using Engine.Hosting;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The canvas update cycle, hooked to the engine loop: "before canvases render", then layout (root canvases
+/// fitted to the screen, layout controllers run), then graphics (dirty meshes rebuilt). Main thread.
+/// </summary>
+public static class CanvasUpdateRegistry
+{
+    private static readonly List<Graphic> s_graphicQueue = [];
+    private static readonly List<ILayoutController> s_controllers = [];
+    private static readonly List<ILayoutController> s_sorted = [];
+    private static readonly List<int> s_depths = [];
+    private static EngineLoop? s_loop;
+
+    /// <summary>Subscribes the cycle to the current engine loop when not done yet.</summary>
+    public static void EnsureHooked()
+    {
+        var loop = EngineLoop.Current;
+        if (loop is null || ReferenceEquals(loop, s_loop))
+        {
+            return;
+        }
+
+        // A new loop means fresh engine state: forget the objects of the old one.
+        s_loop = loop;
+        s_graphicQueue.Clear();
+        s_controllers.Clear();
+        Canvas.s_active.Clear();
+        BaseRaycaster.s_active.Clear();
+        EventSystem.s_systems.Clear();
+        TextMesh.s_active.Clear();
+        loop.BeforeCanvasesRender += Canvas.RaiseWillRender;
+        loop.CanvasLayout += PerformLayout;
+        loop.CanvasGraphics += PerformGraphics;
+    }
+
+    /// <summary>Runs the whole cycle now (layout, then graphics).</summary>
+    public static void PerformUpdate()
+    {
+        PerformLayout();
+        PerformGraphics();
+    }
+
+    internal static void RegisterGraphic(Graphic g)
+    {
+        EnsureHooked();
+        if (!g.InRebuildQueue)
+        {
+            g.InRebuildQueue = true;
+            s_graphicQueue.Add(g);
+        }
+    }
+
+    /// <summary>Runs <paramref name="c"/> in every layout step while registered (layout groups and fitters register themselves when enabled).</summary>
+    public static void RegisterController(ILayoutController c)
+    {
+        EnsureHooked();
+        if (!s_controllers.Contains(c))
+        {
+            s_controllers.Add(c);
+        }
+    }
+
+    public static void UnregisterController(ILayoutController c) => s_controllers.Remove(c);
+
+    /// <summary>Runs the layout steps now for the registered controllers at or below <paramref name="root"/>.</summary>
+    internal static void RunLayout(Transform? root) => PerformLayoutCore(root);
+
+    private static void PerformLayout()
+    {
+        var canvases = Canvas.s_active;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].FitToScreen();
+        }
+
+        PerformLayoutCore(null);
+    }
+
+    private static void PerformLayoutCore(Transform? root)
+    {
+        if (s_controllers.Count == 0)
+        {
+            return;
+        }
+
+        // Sizes are computed children first and applied parents first, width before height.
+        s_sorted.Clear();
+        s_depths.Clear();
+        foreach (var c in s_controllers)
+        {
+            if (c is Component comp && comp.IsActiveAndEnabled && (root is null || comp.Transform == root || comp.Transform.IsChildOf(root)))
+            {
+                int d = 1;
+                for (var t = comp.Transform.Parent; t is not null; t = t.Parent)
+                {
+                    d += 2;
+                }
+
+                // A fitter sizes its own object before the object's other controllers arrange children.
+                if (c is ContentSizeFitter)
+                {
+                    d--;
+                }
+
+                int at = 0;
+                while (at < s_depths.Count && s_depths[at] <= d)
+                {
+                    at++;
+                }
+
+                s_sorted.Insert(at, c);
+                s_depths.Insert(at, d);
+            }
+        }
+
+        for (int i = s_sorted.Count - 1; i >= 0; i--)
+        {
+            (s_sorted[i] as ILayoutElement)?.CalculateLayoutInputHorizontal();
+        }
+
+        for (int i = 0; i < s_sorted.Count; i++)
+        {
+            s_sorted[i].SetLayoutHorizontal();
+        }
+
+        for (int i = s_sorted.Count - 1; i >= 0; i--)
+        {
+            (s_sorted[i] as ILayoutElement)?.CalculateLayoutInputVertical();
+        }
+
+        for (int i = 0; i < s_sorted.Count; i++)
+        {
+            s_sorted[i].SetLayoutVertical();
+        }
+    }
+
+    private static void PerformGraphics()
+    {
+        // Rebuilds may queue more graphics; walk by index.
+        for (int i = 0; i < s_graphicQueue.Count; i++)
+        {
+            var g = s_graphicQueue[i];
+            g.InRebuildQueue = false;
+            if (!g.IsDestroyed && g.IsActiveAndEnabled)
+            {
+                g.Rebuild();
+            }
+        }
+
+        s_graphicQueue.Clear();
+    }
+}

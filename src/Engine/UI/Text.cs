@@ -1,0 +1,219 @@
+using Engine.Rendering;
+using Engine.Text;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A UI text: rich text (&lt;b&gt;, &lt;color&gt;, &lt;size&gt;, &lt;quad/&gt;) laid out by a
+/// <see cref="TextGenerator"/> into one glyph quad per character, drawn from the shared glyph atlas.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    private readonly TextGenerator _layoutGenerator = new();
+    private string _text = string.Empty;
+    private Font? _font;
+    private int _fontSize = 14;
+    private FontStyle _fontStyle;
+    private float _lineSpacing = 1f;
+    private bool _richText = true;
+    private TextAnchor _alignment;
+    private HorizontalWrapMode _horizontalOverflow;
+    private VerticalWrapMode _verticalOverflow;
+    private bool _bestFit;
+    private int _minSize = 10;
+    private int _maxSize = 40;
+    private int _atlasGeneration = -1;
+    private float _preferredWidth = -1f;
+    private float _preferredHeight = -1f;
+    private float _preferredHeightAtWidth = float.NaN;
+
+    /// <summary>The string shown (markup included when rich text is on).</summary>
+    public virtual string TextValue
+    {
+        get => _text;
+        set => Set(ref _text, value ?? string.Empty);
+    }
+
+    /// <summary>Font asset; null uses the packaged Latin font. Missing glyphs fall back to the CJK subset.</summary>
+    public Font? Font
+    {
+        get => _font;
+        set => Set(ref _font, value);
+    }
+
+    public int FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, Math.Max(1, value));
+    }
+
+    public FontStyle FontStyle
+    {
+        get => _fontStyle;
+        set => Set(ref _fontStyle, value);
+    }
+
+    /// <summary>Line pitch as a multiple of the font's line height.</summary>
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
+
+    public bool SupportRichText
+    {
+        get => _richText;
+        set => Set(ref _richText, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => _horizontalOverflow;
+        set => Set(ref _horizontalOverflow, value);
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => _verticalOverflow;
+        set => Set(ref _verticalOverflow, value);
+    }
+
+    public bool ResizeTextForBestFit
+    {
+        get => _bestFit;
+        set => Set(ref _bestFit, value);
+    }
+
+    public int ResizeTextMinSize
+    {
+        get => _minSize;
+        set => Set(ref _minSize, value);
+    }
+
+    public int ResizeTextMaxSize
+    {
+        get => _maxSize;
+        set => Set(ref _maxSize, value);
+    }
+
+    /// <summary>The generator holding the last layout (its <see cref="TextGenerator.Verts"/>: four per character).</summary>
+    public TextGenerator CachedTextGenerator { get; } = new();
+
+    public float MinWidth => 0f;
+
+    /// <summary>Width of the widest line without wrapping, canvas units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            // Layout asks every frame; the answer only changes with the text's properties.
+            if (_preferredWidth < 0f)
+            {
+                _preferredWidth = _layoutGenerator.GetPreferredWidth(_text, GetGenerationSettings(RectTransform.Rect));
+            }
+
+            return _preferredWidth;
+        }
+    }
+
+    public float FlexibleWidth => -1f;
+
+    public float MinHeight => 0f;
+
+    /// <summary>Height of the text wrapped at the current width, canvas units.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            if (_preferredHeight < 0f || rect.Width != _preferredHeightAtWidth)
+            {
+                _preferredHeight = _layoutGenerator.GetPreferredHeight(_text, GetGenerationSettings(rect));
+                _preferredHeightAtWidth = rect.Width;
+            }
+
+            return _preferredHeight;
+        }
+    }
+
+    public float FlexibleHeight => -1f;
+
+    public int LayoutPriority => 0;
+
+    internal override DrawTexture? RenderTexture => GlyphAtlas.Texture;
+
+    internal bool AtlasStale => _atlasGeneration != GlyphAtlas.Generation;
+
+    public override void SetLayoutDirty()
+    {
+        _preferredWidth = -1f;
+        _preferredHeight = -1f;
+        base.SetLayoutDirty();
+    }
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
+
+    /// <summary>Settings of a layout into <paramref name="rect"/> with this text's properties.</summary>
+    public TextGenerationSettings GetGenerationSettings(Rect rect) => new()
+    {
+        Font = _font,
+        FontSize = _fontSize,
+        FontStyle = _fontStyle,
+        Color = Color,
+        RichText = _richText,
+        Alignment = _alignment,
+        HorizontalOverflow = _horizontalOverflow,
+        VerticalOverflow = _verticalOverflow,
+        LineSpacing = _lineSpacing,
+        ResizeForBestFit = _bestFit,
+        MinSize = _minSize,
+        MaxSize = _maxSize,
+        Rect = rect,
+    };
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        ArgumentNullException.ThrowIfNull(vh);
+        int generation = GlyphAtlas.Generation;
+        var gen = CachedTextGenerator;
+        gen.Populate(_text, GetGenerationSettings(GetPixelAdjustedRect()));
+        if (GlyphAtlas.Generation != generation)
+        {
+            // The atlas was emptied while laying out: lay out again against the new atlas.
+            gen.Populate(_text, GetGenerationSettings(GetPixelAdjustedRect()));
+        }
+
+        _atlasGeneration = GlyphAtlas.Generation;
+        var verts = gen.Verts;
+        Span<UIVertex> quad = stackalloc UIVertex[4];
+        for (int i = 0; i + 3 < verts.Count; i += 4)
+        {
+            quad[0] = verts[i];
+            quad[1] = verts[i + 1];
+            quad[2] = verts[i + 2];
+            quad[3] = verts[i + 3];
+            vh.AddUIVertexQuad(quad);
+        }
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            SetAllDirty();
+        }
+    }
+}

@@ -1,0 +1,387 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Text;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Draws every enabled root canvas into a draw list: canvases by sorting order then hierarchy order, elements
+/// in hierarchy order, masks as clip rectangles, canvas-group alpha and renderer tints multiplied in. Meshes
+/// are drawn as textured quads (non-rectangular triangles as thin strips). Main thread.
+/// </summary>
+public static class UIRenderer
+{
+    private const float StripHeight = 2f;
+    private static readonly List<Canvas> s_order = [];
+    private static readonly List<int> s_pathA = [];
+    private static readonly List<int> s_pathB = [];
+    private static readonly Vector2[] s_tri = new Vector2[4];
+    private static DrawList? s_target;
+    private static int s_height;
+
+    /// <summary>Camera used to draw world-space text meshes; none draws none.</summary>
+    public static IUICamera? WorldCamera { get; set; }
+
+    /// <summary>
+    /// Appends the UI of this frame to <paramref name="target"/> for a frame of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels. Call after the engine loop's canvas steps
+    /// (from the loop's Render callback, before the backend draws the list).
+    /// </summary>
+    public static void BuildDrawList(DrawList target, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        s_target = target;
+        s_height = height;
+        SortedRootCanvases(s_order);
+        foreach (var canvas in s_order)
+        {
+            int depth = 0;
+            DrawTree(canvas.Transform, canvas, 1f, new DrawRect(0f, 0f, width, height), ref depth);
+        }
+
+        s_order.Clear();
+        if (WorldCamera is { } cam)
+        {
+            DrawTextMeshes(cam);
+        }
+
+        s_target = null;
+    }
+
+    /// <summary>Enabled root canvases by sorting order, then hierarchy order.</summary>
+    internal static void SortedRootCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in Canvas.s_active)
+        {
+            if (c.IsActiveAndEnabled && c.IsSortingRoot)
+            {
+                into.Add(c);
+            }
+        }
+
+        // Insertion sort: few canvases, and it keeps equal keys in a fixed order.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var x = into[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(into[j], x) > 0)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+
+            into[j + 1] = x;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        float da = a.EventCamera?.Depth ?? float.MaxValue;
+        float db = b.EventCamera?.Depth ?? float.MaxValue;
+        if (da != db)
+        {
+            return da.CompareTo(db);
+        }
+
+        if (a.SortingOrder != b.SortingOrder)
+        {
+            return a.SortingOrder.CompareTo(b.SortingOrder);
+        }
+
+        HierarchyPath(a.Transform, s_pathA);
+        HierarchyPath(b.Transform, s_pathB);
+        for (int i = 0; i < Math.Min(s_pathA.Count, s_pathB.Count); i++)
+        {
+            if (s_pathA[i] != s_pathB[i])
+            {
+                return s_pathA[i].CompareTo(s_pathB[i]);
+            }
+        }
+
+        return s_pathA.Count.CompareTo(s_pathB.Count);
+    }
+
+    internal static void HierarchyPath(Transform t, List<int> into)
+    {
+        into.Clear();
+        for (Transform? x = t; x is not null; x = x.Parent)
+        {
+            into.Insert(0, x.GetSiblingIndex());
+        }
+    }
+
+    private static void DrawTree(Transform t, Canvas canvas, float alpha, DrawRect clip, ref int depth)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Graphic? graphic = null;
+        bool clips = false;
+        bool showGraphic = true;
+        for (int i = 0; i < so.ComponentCount; i++)
+        {
+            switch (so.ComponentAt(i))
+            {
+                case CanvasGroup g when g.Enabled:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case Graphic gr when gr.IsActiveAndEnabled:
+                    graphic = gr;
+                    break;
+                case Mask m when m.IsActiveAndEnabled:
+                    clips = true;
+                    showGraphic = m.ShowMaskGraphic;
+                    break;
+                case RectMask2D r when r.IsActiveAndEnabled:
+                    clips = true;
+                    break;
+                case Canvas nested when nested.IsActiveAndEnabled && nested.OverrideSorting && !ReferenceEquals(nested, canvas):
+                    // Drawn on its own by its sorting order.
+                    return;
+            }
+        }
+
+        if (graphic is not null)
+        {
+            graphic.Depth = depth++;
+            if (showGraphic && alpha > 0f && clip.Width > 0f && clip.Height > 0f)
+            {
+                DrawGraphic(graphic, canvas, alpha);
+            }
+        }
+
+        bool pushed = false;
+        if (clips && t is RectTransform rt)
+        {
+            clip = clip.Intersect(ScreenRect(rt, canvas));
+            s_target!.PushClip(clip);
+            pushed = true;
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            DrawTree(t.GetChild(i), canvas, alpha, clip, ref depth);
+        }
+
+        if (pushed)
+        {
+            s_target!.PopClip();
+        }
+    }
+
+    /// <summary>Axis-aligned bounds of a rectangle in frame pixels (top-left origin).</summary>
+    internal static DrawRect ScreenRect(RectTransform rt, Canvas canvas)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var m = Matrix4x4.Identity;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = ToFrame(corners[i], canvas, m);
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+
+        return new DrawRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static Vector2 ToFrame(Vector3 local, Canvas canvas, in Matrix4x4 m)
+    {
+        var w = Vector3.Transform(local, m);
+        if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay && canvas.WorldCamera is { } cam)
+        {
+            var s = cam.WorldToScreenPoint(w);
+            return new Vector2(s.X, s_height - s.Y);
+        }
+
+        return new Vector2(w.X, s_height - w.Y);
+    }
+
+    private static void DrawGraphic(Graphic g, Canvas canvas, float alpha)
+    {
+        var cr = g.CanvasRenderer;
+        if (cr.Cull)
+        {
+            return;
+        }
+
+        if (g is Text text && text.AtlasStale)
+        {
+            g.Rebuild();
+        }
+
+        var mesh = cr.Mesh;
+        var verts = mesh.Vertices;
+        var idx = mesh.Indices;
+        if (idx.Count == 0)
+        {
+            return;
+        }
+
+        var tex = g.RenderTexture;
+        var m = g.Transform.LocalToWorldMatrix;
+        var tint = cr.Color;
+        float a = alpha * cr.Alpha;
+        int i = 0;
+        while (i + 2 < idx.Count)
+        {
+            // Two triangles (a, b, c) and (c, d, a) of an axis-aligned rectangle draw as one quad.
+            if (i + 5 < idx.Count && Same(verts, idx[i + 3], idx[i + 2]) && Same(verts, idx[i + 5], idx[i]) && TryRect(verts, idx[i], idx[i + 1], idx[i + 2], idx[i + 4], canvas, m, out var rect, out var uv))
+            {
+                Emit(tex, rect, uv, verts[idx[i]].Color, tint, a);
+                i += 6;
+                continue;
+            }
+
+            DrawTriangle(tex, verts[idx[i]], verts[idx[i + 1]], verts[idx[i + 2]], canvas, m, tint, a);
+            i += 3;
+        }
+    }
+
+    // Triangle streams repeat corners as separate vertices; equal position and UV counts as shared.
+    private static bool Same(List<UIVertex> v, int a, int b) =>
+        a == b || (v[a].Position == v[b].Position && v[a].Uv0 == v[b].Uv0);
+
+    private static bool TryRect(List<UIVertex> v, int ia, int ib, int ic, int id, Canvas canvas, in Matrix4x4 m, out DrawRect rect, out DrawRect uv)
+    {
+        var pa = ToFrame(v[ia].Position, canvas, m);
+        var pb = ToFrame(v[ib].Position, canvas, m);
+        var pc = ToFrame(v[ic].Position, canvas, m);
+        var pd = ToFrame(v[id].Position, canvas, m);
+        rect = default;
+        uv = default;
+        const float eps = 0.01f;
+        bool ab = MathF.Abs(pa.X - pb.X) < eps && MathF.Abs(pc.X - pd.X) < eps && MathF.Abs(pb.Y - pc.Y) < eps && MathF.Abs(pd.Y - pa.Y) < eps;
+        bool ba = MathF.Abs(pa.Y - pb.Y) < eps && MathF.Abs(pc.Y - pd.Y) < eps && MathF.Abs(pb.X - pc.X) < eps && MathF.Abs(pd.X - pa.X) < eps;
+        if (!ab && !ba)
+        {
+            return false;
+        }
+
+        // Corner a and corner c are opposite; map UVs so the quad is not mirrored.
+        float x0 = MathF.Min(pa.X, pc.X), x1 = MathF.Max(pa.X, pc.X);
+        float y0 = MathF.Min(pa.Y, pc.Y), y1 = MathF.Max(pa.Y, pc.Y);
+        var ua = v[ia].Uv0;
+        var uc = v[ic].Uv0;
+        float uLeft = pa.X <= pc.X ? ua.X : uc.X, uRight = pa.X <= pc.X ? uc.X : ua.X;
+        float vTop = pa.Y <= pc.Y ? ua.Y : uc.Y, vBottom = pa.Y <= pc.Y ? uc.Y : ua.Y;
+        rect = new DrawRect(x0, y0, x1 - x0, y1 - y0);
+        uv = new DrawRect(uLeft, vTop, uRight - uLeft, vBottom - vTop);
+        return true;
+    }
+
+    private static void Emit(DrawTexture? tex, DrawRect rect, DrawRect uv, Color32 vc, Color tint, float alpha)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var c = DrawColor.FromFloats(vc.R / 255f * tint.R, vc.G / 255f * tint.G, vc.B / 255f * tint.B, vc.A / 255f * tint.A * alpha);
+        if (c.A == 0)
+        {
+            return;
+        }
+
+        if (tex is null)
+        {
+            s_target!.FillRect(rect, c);
+        }
+        else
+        {
+            s_target!.DrawTexture(tex, rect, uv, c);
+        }
+    }
+
+    private static void DrawTriangle(DrawTexture? tex, UIVertex a, UIVertex b, UIVertex c, Canvas canvas, in Matrix4x4 m, Color tint, float alpha)
+    {
+        // Thin horizontal strips; UVs are taken at the strip's centre line, which is exact for
+        // UVs affine in the position (sprites, fills).
+        s_tri[0] = ToFrame(a.Position, canvas, m);
+        s_tri[1] = ToFrame(b.Position, canvas, m);
+        s_tri[2] = ToFrame(c.Position, canvas, m);
+        float yMin = MathF.Min(s_tri[0].Y, MathF.Min(s_tri[1].Y, s_tri[2].Y));
+        float yMax = MathF.Max(s_tri[0].Y, MathF.Max(s_tri[1].Y, s_tri[2].Y));
+        float area = Cross(s_tri[1] - s_tri[0], s_tri[2] - s_tri[0]);
+        if (MathF.Abs(area) < 1e-4f)
+        {
+            return;
+        }
+
+        for (float y = yMin; y < yMax; y += StripHeight)
+        {
+            float h = MathF.Min(StripHeight, yMax - y);
+            float cy = y + (h / 2f);
+            float xl = float.MaxValue, xr = float.MinValue;
+            for (int e = 0; e < 3; e++)
+            {
+                var p = s_tri[e];
+                var q = s_tri[(e + 1) % 3];
+                if ((p.Y <= cy && q.Y > cy) || (q.Y <= cy && p.Y > cy))
+                {
+                    float x = p.X + ((cy - p.Y) / (q.Y - p.Y) * (q.X - p.X));
+                    xl = MathF.Min(xl, x);
+                    xr = MathF.Max(xr, x);
+                }
+            }
+
+            if (xr <= xl)
+            {
+                continue;
+            }
+
+            var ul = Bary(new Vector2(xl, cy), area, a, b, c);
+            var ur = Bary(new Vector2(xr, cy), area, a, b, c);
+            Emit(tex, new DrawRect(xl, y, xr - xl, h), new DrawRect(ul.X, ul.Y, ur.X - ul.X, ur.Y - ul.Y), a.Color, tint, alpha);
+        }
+    }
+
+    private static Vector2 Bary(Vector2 p, float area, UIVertex a, UIVertex b, UIVertex c)
+    {
+        float wa = Cross(s_tri[1] - p, s_tri[2] - p) / area;
+        float wb = Cross(s_tri[2] - p, s_tri[0] - p) / area;
+        float wc = 1f - wa - wb;
+        return (a.Uv0 * wa) + (b.Uv0 * wb) + (c.Uv0 * wc);
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+
+    private static void DrawTextMeshes(IUICamera cam)
+    {
+        var meshes = TextMesh.s_active;
+        var atlas = GlyphAtlas.Texture;
+        for (int k = 0; k < meshes.Count; k++)
+        {
+            var tm = meshes[k];
+            if (!tm.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var verts = tm.Vertices;
+            var m = Matrix4x4.CreateScale(tm.CharacterSize) * tm.Transform.LocalToWorldMatrix;
+            for (int i = 0; i + 3 < verts.Count; i += 4)
+            {
+                var tl = cam.WorldToScreenPoint(Vector3.Transform(verts[i].Position, m));
+                var br = cam.WorldToScreenPoint(Vector3.Transform(verts[i + 2].Position, m));
+                if (tl.Z <= 0f || br.Z <= 0f)
+                {
+                    continue;
+                }
+
+                float x0 = MathF.Min(tl.X, br.X), x1 = MathF.Max(tl.X, br.X);
+                float y0 = s_height - MathF.Max(tl.Y, br.Y), y1 = s_height - MathF.Min(tl.Y, br.Y);
+                var uv0 = verts[i].Uv0;
+                var uv1 = verts[i + 2].Uv0;
+                Emit(atlas, new DrawRect(x0, y0, x1 - x0, y1 - y0), new DrawRect(uv0.X, uv0.Y, uv1.X - uv0.X, uv1.Y - uv0.Y), verts[i].Color, Color.White, 1f);
+            }
+        }
+    }
+}
