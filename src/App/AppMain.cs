@@ -72,6 +72,11 @@ internal static class AppMain
             }
 
             (options.Device is { } device ? DeviceProfile.LoadNamed(device) : DeviceProfile.Machine).Apply();
+
+            // The launcher's server sets: the packaged settings unless the command line names a file.
+            ZORuvav.EndpointSettings.OverridePath = options.EndpointsFile is { } endpoints ? Path.GetFullPath(endpoints) : null;
+            ZORuvav.EndpointSettings.Reload();
+            ZORuvav.AnalyticsSdk.Starter = AnalyticsSdkStandIn.Start;
             return null;
         }
         catch (ArgumentException e)

@@ -3,7 +3,7 @@ using Engine.Scenes;
 
 namespace App;
 
-/// <summary>The first scene the executable loads. For now it only holds the placeholder screen.</summary>
+/// <summary>The first scene the executable loads: the placeholder screen and the client's boot objects (application, splash, launcher).</summary>
 internal static class BootScene
 {
     /// <summary>Name of the scene and of its code builder.</summary>

@@ -52,6 +52,9 @@ public static partial class Main
     public static void Init()
     {
         Record("Init(" + ModuleVersion + ")");
+
+        // The splash may close once the script layer runs.
+        SplashBehaviour.RequestDispose(null);
     }
 
     public static void AddComponent(SceneObject sceneObject)

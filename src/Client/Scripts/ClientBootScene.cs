@@ -4,10 +4,20 @@ namespace ZORuvav;
 
 /// <summary>
 /// Builds the client's part of the boot scene in code: the application object with <see cref="ClientApplication"/>
-/// and <see cref="GameContext"/> and its three interface roots. Main thread, on a running engine.
+/// and <see cref="GameContext"/> and its three interface roots, the splash with its logo, and the launcher.
+/// Main thread, on a running engine.
 /// </summary>
 public static class ClientBootScene
 {
+    /// <summary>Name of the splash's scene object (tagged "SplashTag", removed when the splash closes).</summary>
+    public const string SplashObjectName = "Splash";
+
+    /// <summary>Name of the logo object under the splash.</summary>
+    public const string CompanyLogoName = "CompanyLogo";
+
+    /// <summary>Name of the launcher's scene object.</summary>
+    public const string LauncherObjectName = "GameLanch";
+
     /// <summary>Stage-type name of the first stage.</summary>
     public const string FirstStage = "LoginStage";
 
@@ -34,7 +44,22 @@ public static class ClientBootScene
 
         var application = root.AddComponent<ClientApplication>();
         application.firstStage = firstStage;
+
+        // Every creation call of the boot scene runs before any first frame, whatever the order here.
+        var splash = new SceneObject(SplashObjectName) { Tag = SplashBehaviour.SplashTag };
+        splash.SetActive(false);
+        var logo = new SceneObject(CompanyLogoName);
+        logo.Transform.SetParent(splash.Transform, false);
+        logo.SetActive(false);
+        splash.AddComponent<SplashBehaviour>().CompanyLogo = logo;
+
+        var launcher = new SceneObject(LauncherObjectName);
+        launcher.SetActive(false);
+        launcher.AddComponent<GameLanch>();
+
         root.SetActive(true);
+        splash.SetActive(true);
+        launcher.SetActive(true);
         return application;
     }
 
