@@ -2,6 +2,7 @@ using Engine.Java;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine.Hosting;
 
@@ -34,6 +35,8 @@ public sealed class EngineLoop : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
         Renderer = FrameRenderer.Attach(this);
+        Renderer.OverlayRendering += DrawCanvases;
+        PhysicsRaycaster.Provider = new PhysicsUIProvider();
         Current = this;
     }
 
@@ -153,6 +156,13 @@ public sealed class EngineLoop : IDisposable
         RoutineScheduler.ResumeEndOfFrame();
         DestroyQueue.Run();
         FrameCount++;
+    }
+
+    // The canvases go after the cameras and before OnGui; canvases of a camera are projected through it.
+    private static void DrawCanvases(DrawList list)
+    {
+        UIRenderer.WorldCamera = Camera.Main;
+        UIRenderer.BuildDrawList(list, Screen.Width, Screen.Height);
     }
 
     /// <summary>Restores the previous synchronisation context of the main thread.</summary>

@@ -9,7 +9,7 @@ namespace Engine;
 /// with the origin at the lower-left corner (as <see cref="Input.MousePosition"/>); viewport coordinates run 0..1.
 /// Main thread only.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, UI.IUICamera
 {
     private float _orthographicSize = 5f;
     private float _fieldOfView = 60f;
@@ -196,4 +196,8 @@ public sealed class Camera : Component
         float halfH = Orthographic ? _orthographicSize : MathF.Tan(_fieldOfView * MathF.PI / 360f) * distance;
         return (halfH * Aspect, halfH);
     }
+
+    Quaternion UI.IUICamera.Rotation => Transform.Rotation;
+
+    Ray UI.IUICamera.ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 }

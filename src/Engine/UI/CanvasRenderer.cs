@@ -14,6 +14,7 @@ public sealed class CanvasRenderer : Component
     /// <summary>When true nothing is drawn.</summary>
     public bool Cull { get; set; }
 
+    /// <summary>Vertices of the built mesh.</summary>
     public int VertexCount => Mesh.CurrentVertCount;
 
     public Color GetColor() => Color;
@@ -24,5 +25,6 @@ public sealed class CanvasRenderer : Component
 
     public void SetAlpha(float alpha) => Alpha = alpha;
 
+    /// <summary>Empties the mesh.</summary>
     public void Clear() => Mesh.Clear();
 }

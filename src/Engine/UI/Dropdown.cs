@@ -9,6 +9,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 {
     private int _value;
     private SceneObject? _list;
+    private SceneObject? _blocker;
 
     public RectTransform? Template { get; set; }
 
@@ -90,6 +91,16 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         list.Name = "Dropdown List";
         list.SetActive(true);
         _list = list;
+        // The list sorts above everything; a transparent blocker just below it closes it on an outside press.
+        var listCanvas = list.GetComponent<Canvas>() ?? list.AddComponent<Canvas>();
+        listCanvas.OverrideSorting = true;
+        listCanvas.SortingOrder = 30000;
+        if (list.GetComponent<GraphicRaycaster>() is null)
+        {
+            list.AddComponent<GraphicRaycaster>();
+        }
+
+        _blocker = CreateBlocker();
         var templateToggle = list.GetComponentInChildren<Toggle>(true);
         if (templateToggle is null)
         {
@@ -133,6 +144,31 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         }
 
         _list = null;
+        if (_blocker.Exists())
+        {
+            EngineObject.Destroy(_blocker);
+        }
+
+        _blocker = null;
+    }
+
+    private SceneObject CreateBlocker()
+    {
+        var root = SceneObject.GetComponentInParent<Canvas>()?.RootCanvas.Transform ?? Transform.Root;
+        var blocker = new SceneObject("Blocker");
+        var rt = blocker.AddComponent<RectTransform>();
+        rt.SetParent(root, false);
+        rt.AnchorMin = System.Numerics.Vector2.Zero;
+        rt.AnchorMax = System.Numerics.Vector2.One;
+        rt.SizeDelta = System.Numerics.Vector2.Zero;
+        rt.AnchoredPosition = System.Numerics.Vector2.Zero;
+        var canvas = blocker.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 29999;
+        blocker.AddComponent<GraphicRaycaster>();
+        blocker.AddComponent<Image>().Color = Color.Clear;
+        blocker.AddComponent<Button>().OnClick.AddListener(Hide);
+        return blocker;
     }
 
     /// <summary>Makes one row from the row template (a copy under the template's parent).</summary>

@@ -34,6 +34,7 @@ public class Image : Graphic, ILayoutElement
     private bool _fillCenter = true;
     private bool _preserveAspect;
 
+    /// <summary>Sprite drawn; null draws the colour alone.</summary>
     public Sprite? Sprite
     {
         get => _sprite;
@@ -50,6 +51,7 @@ public class Image : Graphic, ILayoutElement
     /// <summary>The sprite drawn: the override when set, else <see cref="Sprite"/>.</summary>
     public Sprite? ActiveSprite => _overrideSprite ?? _sprite;
 
+    /// <summary>Simple, sliced (nine-slice by the sprite border), tiled or filled.</summary>
     public ImageType Type
     {
         get => _type;
@@ -63,6 +65,7 @@ public class Image : Graphic, ILayoutElement
         set => Set(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
+    /// <summary>How a filled image is cut.</summary>
     public FillMethod FillMethod
     {
         get => _fillMethod;
@@ -76,18 +79,21 @@ public class Image : Graphic, ILayoutElement
         set => Set(ref _fillOrigin, value);
     }
 
+    /// <summary>Radial fills: grow clockwise.</summary>
     public bool FillClockwise
     {
         get => _fillClockwise;
         set => Set(ref _fillClockwise, value);
     }
 
+    /// <summary>Sliced images: draw the middle part.</summary>
     public bool FillCenter
     {
         get => _fillCenter;
         set => Set(ref _fillCenter, value);
     }
 
+    /// <summary>Simple and filled images keep the sprite aspect inside the rectangle.</summary>
     public bool PreserveAspect
     {
         get => _preserveAspect;

@@ -32,25 +32,31 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         _onVerticalBar = v => SetNormalized(v, 1);
     }
 
+    /// <summary>The moved rectangle.</summary>
     public RectTransform? Content { get; set; }
 
     /// <summary>The visible area; the scroll view's own rectangle when null.</summary>
     public RectTransform? Viewport { get; set; }
 
+    /// <summary>Scroll along x.</summary>
     public bool Horizontal { get; set; } = true;
 
+    /// <summary>Scroll along y.</summary>
     public bool Vertical { get; set; } = true;
 
+    /// <summary>Behaviour at the edges.</summary>
     public MovementType MovementType { get; set; } = MovementType.Elastic;
 
     /// <summary>Seconds-ish smoothing of the pull back (smaller is snappier).</summary>
     public float Elasticity { get; set; } = 0.1f;
 
+    /// <summary>Keep moving after a drag, slowing down by <see cref="DecelerationRate"/>.</summary>
     public bool Inertia { get; set; } = true;
 
     /// <summary>Velocity kept after one second of inertia.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
+    /// <summary>Canvas units per wheel step.</summary>
     public float ScrollSensitivity { get; set; } = 1f;
 
     /// <summary>Scroll bar that shows and sets the horizontal position.</summary>
@@ -80,8 +86,10 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Content speed in canvas units per second.</summary>
     public Vector2 Velocity { get; set; }
 
+    /// <summary>Raised with the normalized position when the content moved.</summary>
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    /// <summary>True during a drag.</summary>
     public bool IsDragging => _dragging;
 
     private RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
@@ -109,6 +117,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         set => SetNormalized(value, 1);
     }
 
+    /// <summary>Stops inertia.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => Velocity = Vector2.Zero;

@@ -17,8 +17,10 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     private bool _pointerDown;
     private bool _selected;
 
+    /// <summary>How states are shown.</summary>
     public Transition Transition { get; set; } = Transition.ColorTint;
 
+    /// <summary>Tints per state for colour-tint transitions.</summary>
     public ColorBlock Colors { get; set; } = ColorBlock.DefaultColorBlock;
 
     /// <summary>Sprites for <see cref="Transition.SpriteSwap"/>.</summary>
@@ -28,10 +30,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public Sprite? DisabledSprite { get; set; }
 
+    /// <summary>Graphic tinted or swapped; the first graphic of the object by default.</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>The target graphic as an image, null otherwise.</summary>
     public Image? Image => TargetGraphic as Image;
 
+    /// <summary>When false the control ignores input and shows its disabled state.</summary>
     public bool Interactable
     {
         get => _interactable;

@@ -41,12 +41,14 @@ public class Text : Graphic, ILayoutElement
         set => Set(ref _font, value);
     }
 
+    /// <summary>Em size in canvas units.</summary>
     public int FontSize
     {
         get => _fontSize;
         set => Set(ref _fontSize, Math.Max(1, value));
     }
 
+    /// <summary>Bold styles draw with a one-pixel faux bold; italic is not slanted.</summary>
     public FontStyle FontStyle
     {
         get => _fontStyle;
@@ -60,42 +62,49 @@ public class Text : Graphic, ILayoutElement
         set => Set(ref _lineSpacing, value);
     }
 
+    /// <summary>Parse &lt;b&gt;, &lt;i&gt;, &lt;color&gt;, &lt;size&gt;, &lt;material&gt; and &lt;quad/&gt; tags.</summary>
     public bool SupportRichText
     {
         get => _richText;
         set => Set(ref _richText, value);
     }
 
+    /// <summary>Placement of the lines in the rectangle.</summary>
     public TextAnchor Alignment
     {
         get => _alignment;
         set => Set(ref _alignment, value);
     }
 
+    /// <summary>Wrap at the rectangle width, or let lines run over.</summary>
     public HorizontalWrapMode HorizontalOverflow
     {
         get => _horizontalOverflow;
         set => Set(ref _horizontalOverflow, value);
     }
 
+    /// <summary>Drop lines that do not fit the height, or let them run over.</summary>
     public VerticalWrapMode VerticalOverflow
     {
         get => _verticalOverflow;
         set => Set(ref _verticalOverflow, value);
     }
 
+    /// <summary>Use the largest size from min to max at which the text fits.</summary>
     public bool ResizeTextForBestFit
     {
         get => _bestFit;
         set => Set(ref _bestFit, value);
     }
 
+    /// <summary>Smallest best-fit size.</summary>
     public int ResizeTextMinSize
     {
         get => _minSize;
         set => Set(ref _minSize, value);
     }
 
+    /// <summary>Largest best-fit size.</summary>
     public int ResizeTextMaxSize
     {
         get => _maxSize;

@@ -11,20 +11,24 @@ public sealed class VertexHelper
     private readonly List<UIVertex> _verts = [];
     private readonly List<int> _indices = [];
 
+    /// <summary>Vertices added so far.</summary>
     public int CurrentVertCount => _verts.Count;
 
+    /// <summary>Triangle indices added so far (three per triangle).</summary>
     public int CurrentIndexCount => _indices.Count;
 
     internal List<UIVertex> Vertices => _verts;
 
     internal List<int> Indices => _indices;
 
+    /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
         _verts.Clear();
         _indices.Clear();
     }
 
+    /// <summary>Adds a vertex (local position, y up; UV with a top-left origin).</summary>
     public void AddVert(Vector3 position, Color32 color, Vector2 uv0) => _verts.Add(new UIVertex(position, color, uv0));
 
     public void AddVert(UIVertex vertex) => _verts.Add(vertex);
@@ -102,8 +106,10 @@ public sealed class VertexHelper
         }
     }
 
+    /// <summary>Reads vertex <paramref name="index"/>.</summary>
     public void PopulateUIVertex(ref UIVertex vertex, int index) => vertex = _verts[index];
 
+    /// <summary>Replaces vertex <paramref name="index"/>.</summary>
     public void SetUIVertex(UIVertex vertex, int index) => _verts[index] = vertex;
 
     internal void CopyFrom(VertexHelper other)

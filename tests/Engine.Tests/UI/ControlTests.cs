@@ -181,5 +181,13 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(1, dd.Value);
         Assert.Equal("Two", dd.CaptionText.TextValue);
         Assert.False(dd.IsExpanded);
+        _ui.Press(667f, 375f);
+        _ui.Release(667f, 375f);
+        Assert.True(dd.IsExpanded);
+        _ui.Press(100f, 100f);
+        _ui.Release(100f, 100f);
+        Assert.False(dd.IsExpanded);
+        _ui.Host.Step();
+        Assert.Null(SceneObject.Find("Blocker"));
     }
 }

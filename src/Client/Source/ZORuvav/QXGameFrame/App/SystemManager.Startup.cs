@@ -13,7 +13,7 @@ public partial class SystemManager
     /// </summary>
     private static readonly StartStep[] s_startOrder =
     [
-        // StartStep.Service(typeof(AssetService)),
+        StartStep.Service(typeof(AssetService)),
         // StartStep.Service(typeof(SceneLoader)),
         StartStep.Service(typeof(EventManager)),
         // StartStep.Service(typeof(ShaderManager), static m => m.EnableShaderManager(), "SystemManager: ShaderManager"),

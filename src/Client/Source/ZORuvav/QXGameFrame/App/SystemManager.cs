@@ -76,6 +76,32 @@ public partial class SystemManager : QXBehaviour
         yield return Resources.UnloadUnusedAssets();
     }
 
+    /// <summary>
+    /// Disposes unreferenced handles (and empties the asset cache when <paramref name="ccache"/>), collects,
+    /// then has the asset service finish its loads and sweep unused assets, and waits until it is done.
+    /// </summary>
+    public virtual IEnumerator UnloadUnusedAsset(bool ccache)
+    {
+        var service = Services.GetAssetService();
+        service?.UnloadUnusedLoadedAsset();
+        if (ccache)
+        {
+            service?.ClearCacheAssets();
+        }
+
+        yield return null;
+        GC.Collect();
+        yield return null;
+        service?.RequestUnloadSceneUnusedAsset();
+        Diagnostic.Log("SystemManager UnloadUnusedAsset begin");
+        while (service is not null && service.AssetUnloading)
+        {
+            yield return null;
+        }
+
+        Diagnostic.Log("SystemManager UnloadUnusedAsset end");
+    }
+
     /// <summary>Records the display's current resolution, once per process.</summary>
     public void InitRawResolution()
     {

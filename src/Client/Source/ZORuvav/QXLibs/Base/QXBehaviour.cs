@@ -15,6 +15,9 @@ public class QXBehaviour : Component, IReleaseList
     /// <summary>True once the destruction hook has run; late load completions are dropped then.</summary>
     public bool Destroyed { get; set; }
 
+    private AssetLoadCallback<T> Bind<T>(AssetLoadCallback<T>? cb)
+        where T : EngineObject => new BehaviourCallback<T>(this, cb).Invoke;
+
     protected override void OnCreated()
     {
     }
@@ -38,6 +41,26 @@ public class QXBehaviour : Component, IReleaseList
         this.DisposeReleaseList();
         Destroyed = true;
     }
+
+    /// <summary>Loads any engine object into this component's release list; the callback is dropped once the component is destroyed.</summary>
+    public LoadedAsset? LoadObjectAssetToBehaviour(string bundlePath, string assetName, AssetLoadCallback<EngineObject>? cb) =>
+        ResourceUtil.LoadAssetToReleaseListObject(bundlePath, assetName, Bind(cb), this);
+
+    /// <summary>Loads a scene-object template into this component's release list.</summary>
+    public LoadedAsset? LoadSceneObjectAssetToBehaviour(string bundlePath, string assetName, AssetLoadCallback<SceneObject>? cb) =>
+        ResourceUtil.LoadAssetToReleaseListSceneObject(bundlePath, assetName, Bind(cb), this);
+
+    /// <summary>Loads a 2D texture into this component's release list.</summary>
+    public LoadedAsset? LoadTexture2DAssetToBehaviour(string bundlePath, string assetName, AssetLoadCallback<Texture2D>? cb) =>
+        ResourceUtil.LoadTexture2DAssetToReleaseList(bundlePath, assetName, Bind(cb), this);
+
+    /// <summary>Loads a text asset into this component's release list.</summary>
+    public LoadedAsset? LoadTextAssetAssetToBehaviour(string bundlePath, string assetName, AssetLoadCallback<TextAsset>? cb) =>
+        ResourceUtil.LoadTextAssetAssetToReleaseList(bundlePath, assetName, Bind(cb), this);
+
+    /// <summary>Loads a mesh into this component's release list.</summary>
+    public LoadedAsset? LoadMeshAssetToBehaviour(string bundlePath, string assetName, AssetLoadCallback<Mesh>? cb) =>
+        ResourceUtil.LoadMeshAssetToReleaseList(bundlePath, assetName, Bind(cb), this);
 
     /// <summary>The scene object's name: the engine's text form up to the blank before the first "(".</summary>
     public override string ToString()

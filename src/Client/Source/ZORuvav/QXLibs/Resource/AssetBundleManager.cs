@@ -70,6 +70,20 @@ public static partial class AssetBundleManager
         return operation;
     }
 
+    /// <summary>
+    /// A routine: fetches the package catalogue with a text GET (no retry, 5 s) and reads it into the
+    /// catalogue; a failed fetch is logged. Ends when the request ends.
+    /// </summary>
+    public static IEnumerator InitAssetDatabase(string url)
+    {
+        yield return HttpRequestService.GetRequest(
+            url,
+            text => QXAssetDatabase.Instance.Load(text),
+            0,
+            error => Diagnostic.Error("AssetBundleManager InitAssetDatabase Error:" + error),
+            5);
+    }
+
     /// <summary>Reference-counted asynchronous load with dependencies; answers the name actually used.</summary>
     public static string LoadAssetBundle(string name, bool isLoadingAssetBundleManifest)
     {

@@ -23,6 +23,19 @@ public static class Services
     /// <summary>The service registered under <paramref name="type"/>, or null.</summary>
     public static IService? GetService(Type type) => services.GetValueOrDefault(type);
 
+    /// <summary>The registered asset service, or null.</summary>
+    public static IAssetService? GetAssetService() => GetService<IAssetService>();
+
+    /// <summary>Unloads every container and its bundle through the registered asset service; nothing without one.</summary>
+    /// <exception cref="InvalidCastException">The registered asset service is not the <see cref="AssetService"/>.</exception>
+    public static void UnloadAllAssetService()
+    {
+        if (GetAssetService() is { } service)
+        {
+            ((AssetService)service).UnloadAll();
+        }
+    }
+
     /// <summary>Forgets every registration, for a fresh engine in tests.</summary>
     internal static void ResetForTests() => services.Clear();
 }

@@ -22,6 +22,28 @@ public sealed class AssetBundleManagerTests : ResourceFixture
         WriteFolder(Package, _bundles, 1200000);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void InitAssetDatabase_LocalPath_ReadsPackageCatalogueOrLogs(bool present)
+    {
+        var path = Package + (present ? "AssetDatabase.manifest" : "none.manifest");
+        var host = new SceneObject("catalogue-host").AddComponent<QXBehaviour>();
+        var routine = host.StartRoutine(AssetBundleManager.InitAssetDatabase(path))!;
+        try
+        {
+            RunUntil(_host, () => routine.IsDone);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(host.SceneObject);
+        }
+
+        Assert.Equal(present ? 1200000 : 0, QXAssetDatabase.Instance.ResourceVersion);
+        Assert.Equal(present, QXAssetDatabase.Instance.GetAssetbundleDesc("a.assetpk", BundleLocation.Internal) is not null);
+        Assert.Equal(present ? 0 : 1, Count("AssetBundleManager InitAssetDatabase Error:"));
+    }
+
     [Fact]
     public void LoadAssetBundle_TwiceWhilePending_UnloadsAtLastReleaseOnly()
     {

@@ -1,0 +1,24 @@
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.UI.Demo;
+
+namespace Engine.Tests.Hosting;
+
+public sealed class FrameDrawingTests
+{
+    [Fact]
+    public void Step_CanvasInScene_DrawsItIntoTheFrameAfterTheCameras()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.SceneObject.Tag = "MainCamera";
+        UiDemoScene.Build();
+
+        host.RunFrames(2);
+
+        var kinds = host.Backend.LastFrame.Commands.Select(c => c.Kind).ToList();
+        int clear = kinds.IndexOf(DrawCommandKind.Clear);
+        Assert.True(clear >= 0, "the camera clears the frame");
+        Assert.Contains(DrawCommandKind.TexturedQuad, kinds.Skip(clear + 1));
+    }
+}
