@@ -13,10 +13,11 @@ public sealed class ProxySDK
     // Guards events and the task list; re-entrant (Monitor), never held while an action, query or task runs.
     private readonly object _lock = new();
     private readonly Dictionary<string, List<Action<string>>> events = new(StringComparer.Ordinal);
-    private readonly List<MainThreadTask> TaskInMainThread = [];
+    private readonly MainThreadTaskList TaskInMainThread;
 
     private ProxySDK()
     {
+        TaskInMainThread = new MainThreadTaskList(_lock, "ProxySDK task ERROR:");
         SDKParam = new ProxySDKParam();
         SDKAction = new ProxySDKAction();
     }
@@ -111,7 +112,7 @@ public sealed class ProxySDK
 
             foreach (var callback in list.ToArray())
             {
-                TaskInMainThread.Add(new MainThreadTask(() => callback(arg)));
+                TaskInMainThread.Add(() => callback(arg));
             }
         }
     }
@@ -126,27 +127,14 @@ public sealed class ProxySDK
     public void AddTaskInMainThread(Action task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        lock (_lock)
-        {
-            TaskInMainThread.Add(new MainThreadTask(task));
-        }
+        TaskInMainThread.Add(task);
     }
 
     /// <summary>Withdraws the last queued occurrence of <paramref name="task"/>, if any. Any thread.</summary>
     public void RemoveTaskInMainThread(Action task)
     {
-        lock (_lock)
-        {
-            for (int i = TaskInMainThread.Count - 1; i >= 0; i--)
-            {
-                if (TaskInMainThread[i].Task == task)
-                {
-                    TaskInMainThread[i].Withdrawn = true;
-                    TaskInMainThread.RemoveAt(i);
-                    return;
-                }
-            }
-        }
+        ArgumentNullException.ThrowIfNull(task);
+        TaskInMainThread.Remove(task);
     }
 
     /// <summary>
@@ -156,47 +144,7 @@ public sealed class ProxySDK
     /// </summary>
     public static void Update() => getInstance.RunMainThreadTasks();
 
-    private void RunMainThreadTasks()
-    {
-        MainThreadTask[] batch;
-        lock (_lock)
-        {
-            if (TaskInMainThread.Count == 0)
-            {
-                return;
-            }
-
-            batch = TaskInMainThread.ToArray();
-        }
-
-        foreach (var entry in batch)
-        {
-            // Withdrawn while an earlier task of the batch ran.
-            if (entry.Withdrawn)
-            {
-                continue;
-            }
-
-            try
-            {
-                entry.Task();
-            }
-#pragma warning disable CA1031 // a failing callback must not cost the others their results
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                Diagnostic.Error("ProxySDK task ERROR:" + e);
-            }
-        }
-
-        // Note: removal goes by entry, never by position or delegate, so tasks queued or withdrawn during
-        // the run are neither lost nor removed twice.
-        lock (_lock)
-        {
-            var ran = new HashSet<MainThreadTask>(batch, ReferenceEqualityComparer.Instance);
-            TaskInMainThread.RemoveAll(ran.Contains);
-        }
-    }
+    private void RunMainThreadTasks() => TaskInMainThread.Run();
 
     /// <summary>Writes "ProxySDK:" + <paramref name="str"/> to the engine console while <see cref="isDebug"/> holds. Any thread.</summary>
     public static void Log(string str)
@@ -213,28 +161,11 @@ public sealed class ProxySDK
         lock (_lock)
         {
             events.Clear();
-            TaskInMainThread.Clear();
         }
 
+        TaskInMainThread.Clear();
         isDebug = true;
     }
 
-    internal int QueuedTaskCount
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return TaskInMainThread.Count;
-            }
-        }
-    }
-
-    private sealed class MainThreadTask(Action task)
-    {
-        public Action Task { get; } = task;
-
-        // Set under the lock by any thread, read by the main thread during the run.
-        public volatile bool Withdrawn;
-    }
+    internal int QueuedTaskCount => TaskInMainThread.Count;
 }

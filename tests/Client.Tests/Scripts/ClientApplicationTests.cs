@@ -41,7 +41,7 @@ public sealed class ClientApplicationTests : AppFixture
         Assert.Same(system, application.getSystemManager());
         Assert.Equal("LoginStage", system.firstStage);
 
-        Assert.True(Host.RunUntil(() => system.initialized, 30));
+        Assert.True(RunUntilStarted(() => system.initialized));
 
         Assert.Equal(s_startUp, Seen(s_startUp));
         Assert.Equal(["ClientApplication Start", "QXApplication Start"], Seen("ClientApplication Start", "QXApplication Start"));
@@ -59,7 +59,7 @@ public sealed class ClientApplicationTests : AppFixture
         var system = ClientGameSystem.Instance!;
 
         system.EnterGame();
-        Assert.True(Host.RunUntil(() => Count("ScriptGameSystem EnterFirstStage firstStage:Lobby") > 0, 30));
+        Assert.True(RunUntilStarted(() => Count("ScriptGameSystem EnterFirstStage firstStage:Lobby") > 0));
 
         Assert.True(system.initialized);
         Assert.Equal(

@@ -14,7 +14,7 @@ public sealed class ClientGameSystemTests : AppFixture
     {
         ClientBootScene.Build();
         _system = ClientGameSystem.Instance!;
-        Assert.True(Host.RunUntil(() => _system.initialized, 30));
+        Assert.True(RunUntilStarted(() => _system.initialized));
         EngineLog.ClearCaptured();
     }
 

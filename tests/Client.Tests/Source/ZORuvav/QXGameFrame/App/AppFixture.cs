@@ -1,3 +1,4 @@
+using Bundler;
 using Client.Tests.Base;
 using Engine;
 using ZORuvav;
@@ -18,7 +19,30 @@ public abstract class AppFixture : EngineFixture, IDisposable
         Directory.CreateDirectory(Path.Combine(_data, "StreamingAssets"));
         File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Version.ini"), "PackageVersionName = 1.0.0\nAssemblyVersionName = 1.0.0\n");
         File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Resource.ini"), "ResourceVersionName = 1.0.0\n");
+        // The asset service starts first and reads the package catalogue and manifest: an empty package.
+        ContentBuilder.WritePlatform(Path.Combine(_data, "StreamingAssets", "AssetBundles", "Linux"), "Linux", [], 1200000, 0);
         Application.DataPath = _data;
+    }
+
+    /// <summary>
+    /// Frames until the condition holds; the start-up reads package files on worker threads, so this waits
+    /// on wall time (at most 10 s) rather than on a number of frames.
+    /// </summary>
+    protected bool RunUntilStarted(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 
     /// <summary>Console messages, in order, that contain one of <paramref name="markers"/>; each answered as the longest marker it contains.</summary>
@@ -47,6 +71,11 @@ public abstract class AppFixture : EngineFixture, IDisposable
 
         SystemManager.ResetForTests();
         Services.ResetForTests();
+        AssetService.ResetForTests();
+        AssetBundleManager.ResetForTests();
+        AssetBundleManager.DestroyManagerObjectForTests();
+        QXAssetDatabase.ResetForTests();
+        AssetBundleFileLoader.ResetForTests();
         Application.ResetForTests();
         Application.TargetFrameRate = -1;
         QXApplication.OnApplicationExitCB = null;
