@@ -12,6 +12,7 @@ namespace Engine.UI;
 public abstract class Graphic : Component
 {
     private static readonly List<IMeshModifier> s_modifiers = [];
+    [SerializeField]
     private Color _color = Color.White;
     private CanvasRenderer? _renderer;
 

@@ -24,14 +24,22 @@ public enum FillMethod
 /// <summary>Draws a sprite (or a plain colour without one): simple, nine-sliced or filled.</summary>
 public class Image : Graphic, ILayoutElement
 {
+    [SerializeField]
     private Sprite? _sprite;
     private Sprite? _overrideSprite;
+    [SerializeField]
     private ImageType _type;
+    [SerializeField]
     private float _fillAmount = 1f;
+    [SerializeField]
     private FillMethod _fillMethod = FillMethod.Radial360;
+    [SerializeField]
     private int _fillOrigin;
+    [SerializeField]
     private bool _fillClockwise = true;
+    [SerializeField]
     private bool _fillCenter = true;
+    [SerializeField]
     private bool _preserveAspect;
 
     /// <summary>Sprite drawn; null draws the colour alone.</summary>

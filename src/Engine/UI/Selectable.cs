@@ -12,6 +12,7 @@ public enum Transition
 /// <summary>Base of interactive controls: state (normal, highlighted, pressed, selected, disabled) shown by tinting or sprite swap.</summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
+    [SerializeField]
     private bool _interactable = true;
     private bool _pointerInside;
     private bool _pointerDown;

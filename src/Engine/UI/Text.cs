@@ -10,17 +10,29 @@ namespace Engine.UI;
 public class Text : Graphic, ILayoutElement
 {
     private readonly TextGenerator _layoutGenerator = new();
+    [SerializeField]
     private string _text = string.Empty;
+    [SerializeField]
     private Font? _font;
+    [SerializeField]
     private int _fontSize = 14;
+    [SerializeField]
     private FontStyle _fontStyle;
+    [SerializeField]
     private float _lineSpacing = 1f;
+    [SerializeField]
     private bool _richText = true;
+    [SerializeField]
     private TextAnchor _alignment;
+    [SerializeField]
     private HorizontalWrapMode _horizontalOverflow;
+    [SerializeField]
     private VerticalWrapMode _verticalOverflow;
+    [SerializeField]
     private bool _bestFit;
+    [SerializeField]
     private int _minSize = 10;
+    [SerializeField]
     private int _maxSize = 40;
     private int _atlasGeneration = -1;
     private float _preferredWidth = -1f;
