@@ -29,10 +29,7 @@ public static class ClientBootScene
     {
         ArgumentNullException.ThrowIfNull(firstStage);
 
-        // The process may run the client more than once (the end-to-end tests do); each run starts with
-        // no services and no system manager of an earlier run.
-        Services.ResetForTests();
-        SystemManager.ResetForTests();
+        ClientProcess.BeginRun();
 
         var root = new SceneObject("ClientApplication");
         root.SetActive(false);

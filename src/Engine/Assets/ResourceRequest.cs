@@ -28,6 +28,8 @@ public sealed class ResourceRequest : AsyncOperation
         }
     }
 
+    internal override Task? LocalWork => _decode;
+
     protected internal override void Poll()
     {
         if (!IsDone && (_decode is null || _decode.IsCompleted))

@@ -38,6 +38,8 @@ public sealed class BundleAssetRequest : AsyncOperation
         }
     }
 
+    internal override Task? LocalWork => _decode;
+
     protected internal override void Poll()
     {
         if (!IsDone && (_decode is null || _decode.IsCompleted))

@@ -29,6 +29,8 @@ public sealed class BundleCreateRequest : AsyncOperation
         }
     }
 
+    internal override Task? LocalWork => _open;
+
     protected internal override void Poll()
     {
         if (!IsDone && _open.IsCompleted)

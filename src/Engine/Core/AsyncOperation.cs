@@ -67,4 +67,7 @@ public class AsyncOperation
     protected internal virtual void Poll()
     {
     }
+
+    /// <summary>The operation's local background work (file reads, decoding), when it has some; null otherwise.</summary>
+    internal virtual Task? LocalWork => null;
 }

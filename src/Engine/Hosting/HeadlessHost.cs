@@ -67,9 +67,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Queues a pause (minimise) change, delivered at the start of the next frame.</summary>
     public void NotifyPause(bool paused) => Loop.NotifyPause(paused);
 
+    private static readonly TimeSpan LocalWorkLimit = TimeSpan.FromSeconds(10);
+
     /// <summary>Runs one frame of <see cref="StepSeconds"/> and records its draw list.</summary>
     public void Step()
     {
+        // Loads from disk started last frame finish at this frame's poll, however fast frames are stepped.
+        AsyncOperationRegistry.WaitForLocalWork(LocalWorkLimit);
         Volatile.Write(ref _clock, Clock + StepSeconds);
         Loop.RunFrame(StepSeconds);
         Backend.BeginFrame(Screen.Width, Screen.Height);

@@ -57,6 +57,29 @@ internal static class AsyncOperationRegistry
         s_active.RemoveRange(w, s_active.Count - w);
     }
 
+    /// <summary>
+    /// Waits until the local background work of every pending operation is done, at most
+    /// <paramref name="limit"/>. The headless host calls it before each frame, so loads from disk finish
+    /// at the next frame's poll however fast frames are stepped.
+    /// </summary>
+    public static void WaitForLocalWork(TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        foreach (var op in s_incoming.ToArray().Concat(s_active))
+        {
+            if (op is null || op.IsDone || op.LocalWork is not { IsCompleted: false } work)
+            {
+                continue;
+            }
+
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !((IAsyncResult)work).AsyncWaitHandle.WaitOne(left))
+            {
+                return;
+            }
+        }
+    }
+
     public static void Reset()
     {
         s_incoming.Clear();

@@ -203,6 +203,15 @@ public static class SceneManager
     /// <summary>Forgets every scene and source; leaves one empty active scene.</summary>
     internal static void Reset()
     {
+        // Objects of an earlier engine count as destroyed, so nothing that kept a reference takes them for live.
+        foreach (var scene in s_keep is null || s_scenes.Contains(s_keep) ? s_scenes : s_scenes.Append(s_keep))
+        {
+            foreach (var root in scene.Roots)
+            {
+                ForgetTree(root);
+            }
+        }
+
         s_scenes.Clear();
         s_sources.Clear();
         s_code.Clear();
@@ -213,6 +222,21 @@ public static class SceneManager
         SceneLoaded = null;
         s_active = new Scene("Untitled", "Untitled");
         s_scenes.Add(s_active);
+    }
+
+    private static void ForgetTree(SceneObject node)
+    {
+        foreach (var child in node.Transform.ChildrenInternal)
+        {
+            ForgetTree(child.SceneObject);
+        }
+
+        foreach (var component in node.GetComponents<Component>())
+        {
+            component.MarkDestroyed();
+        }
+
+        node.MarkDestroyed();
     }
 
     private static ISceneSource? FindSource(string name)

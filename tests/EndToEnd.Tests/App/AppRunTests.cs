@@ -47,6 +47,22 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void Run_Headless_ClientStartUpCompletesFromThePackagedData()
+    {
+        string dump = Path.Combine(_dir, "scene.json");
+
+        int code = AppMain.Run(["--headless", "--frames", "30", "--dump-scene", dump, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), new StringWriter());
+
+        Assert.Equal(AppMain.ExitOk, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        JsonElement system = doc.RootElement.GetProperty("scenes").EnumerateArray()
+            .SelectMany(s => s.GetProperty("roots").EnumerateArray())
+            .SelectMany(o => o.GetProperty("components").EnumerateArray())
+            .Single(c => c.GetProperty("type").GetString() == "ZORuvav.ClientGameSystem");
+        Assert.True(system.GetProperty("fields").GetProperty("initialized").GetBoolean(), string.Join("\n", EngineLog.Captured().TakeLast(30).Select(e => e.Message)));
+    }
+
+    [Fact]
     public void Run_PlatformAndroid_JavaCallFromMainThreadSucceeds()
     {
         int code = AppMain.Run(["--headless", "--frames", "3", "--platform", "android"], new StringWriter(), new StringWriter(), BootWith<JavaProbe>);

@@ -22,3 +22,23 @@ public sealed class FrameDrawingTests
         Assert.Contains(DrawCommandKind.TexturedQuad, kinds.Skip(clear + 1));
     }
 }
+
+public sealed class EngineRestartTests
+{
+    [Fact]
+    public void NewLoop_ObjectsOfEarlierEngine_CountAsDestroyed()
+    {
+        SceneObject kept;
+        using (new HeadlessHost())
+        {
+            kept = new SceneObject("kept");
+            SceneObject.KeepAcrossSceneLoads(kept);
+        }
+
+        using var host = new HeadlessHost();
+
+        Assert.False(kept.Exists());
+        Assert.False(kept.Transform.Exists());
+        Assert.Null(SceneObject.Find("kept"));
+    }
+}

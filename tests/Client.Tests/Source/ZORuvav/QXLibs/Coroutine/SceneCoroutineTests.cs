@@ -6,11 +6,18 @@ using ZORuvav;
 namespace Client.Tests.Routines;
 
 [Collection("Diagnostic")]
-public sealed class SceneCoroutineTests() : EngineFixture(0.25)
+public sealed class SceneCoroutineTests : EngineFixture
 {
-    private sealed class Host_ : Component;
+    // Made after the fixture's engine: objects of an earlier engine count as destroyed.
+    private readonly Host_ _host;
 
-    private readonly Host_ _host = new SceneObject("host").AddComponent<Host_>();
+    public SceneCoroutineTests()
+        : base(0.25)
+    {
+        _host = new SceneObject("host").AddComponent<Host_>();
+    }
+
+    private sealed class Host_ : Component;
     private readonly List<int> _frames = [];
 
     private void Mark() => _frames.Add(Time.FrameCount);

@@ -6,9 +6,17 @@ using Timer = ZORuvav.Timer;
 namespace Client.Tests.Timers;
 
 [Collection("Diagnostic")]
-public sealed class TimerTests() : EngineFixture(0.25)
+public sealed class TimerTests : EngineFixture
 {
-    private readonly SceneObject _target = new("target");
+    // Made after the fixture's engine: objects of an earlier engine count as destroyed.
+    private readonly SceneObject _target;
+
+    public TimerTests()
+        : base(0.25)
+    {
+        _target = new SceneObject("target");
+    }
+
     private readonly List<(string Name, int Frame)> _fired = [];
 
     private EventHandler<QXEventArgs> Record(string name) => (sender, e) =>

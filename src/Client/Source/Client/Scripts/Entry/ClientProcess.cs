@@ -1,0 +1,27 @@
+using RORariduv;
+
+namespace ZORuvav;
+
+/// <summary>The client's process-wide registries, cleared when a run of the client begins.</summary>
+internal static class ClientProcess
+{
+    /// <summary>
+    /// Forgets what an earlier run of the client in this process left behind: services, the system manager,
+    /// the bundle catalogue and manager, the asset containers, the environment record and the version
+    /// tables. A process normally runs the client once; the end-to-end tests run it many times.
+    /// </summary>
+    public static void BeginRun()
+    {
+        Services.ResetForTests();
+        SystemManager.ResetForTests();
+        QXAssetDatabase.ResetForTests();
+        AssetBundleManager.ResetForTests();
+        AssetBundleFileLoader.ResetForTests();
+        UpdateStoragePaths.Reset();
+        AssetService.ResetForTests();
+        GameEnvironment.ResetForTests();
+        VersionInfo.ResetForTests();
+        HttpRequestService.ResetForTests();
+        ProxySDK.getInstance.ResetForTests();
+    }
+}
