@@ -20,6 +20,7 @@ internal static class BootScene
             var placeholder = new SceneObject(PlaceholderObjectName);
             placeholder.AddComponent<PlaceholderScreen>();
             ZORuvav.ClientBootScene.Build();
+            ZORuvav.ClientBootScene.BuildLaunch();
         });
         SceneManager.LoadScene(Name);
     }

@@ -292,6 +292,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             RenderTexture2D rt = RL.LoadRenderTexture(target.Width, target.Height);
             RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
             gpu = new GpuTarget(target, rt);
             _targets[target.Id] = gpu;
         }
@@ -615,6 +616,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         RL.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+
+        // Sprites and glyphs are drawn from inside their texture: with the default repeat, bilinear filtering
+        // blends the opposite edge into the outer pixels of every image.
+        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         _textures[texture.Id] = new GpuTexture(texture, gpu) { Version = texture.Version, Smooth = texture.Smooth };
         return gpu;
     }

@@ -4,8 +4,8 @@ namespace ZORuvav;
 
 /// <summary>
 /// Builds the client's part of the boot scene in code: the application object with <see cref="ClientApplication"/>
-/// and <see cref="GameContext"/> and its three interface roots, the splash with its logo, and the launcher.
-/// Main thread, on a running engine.
+/// and <see cref="GameContext"/> and its three interface roots (<see cref="Build"/>), and the splash with its
+/// logo and the launcher (<see cref="BuildLaunch"/>). Main thread, on a running engine.
 /// </summary>
 public static class ClientBootScene
 {
@@ -41,23 +41,28 @@ public static class ClientBootScene
 
         var application = root.AddComponent<ClientApplication>();
         application.firstStage = firstStage;
+        root.SetActive(true);
+        return application;
+    }
 
-        // Every creation call of the boot scene runs before any first frame, whatever the order here.
+    /// <summary>
+    /// Places the splash (tagged "SplashTag", its logo inactive until the splash shows it) and the launcher.
+    /// Called with <see cref="Build"/> in the same frame: every creation call of the boot scene runs before
+    /// any first frame, whatever the order.
+    /// </summary>
+    public static (SplashBehaviour Splash, GameLanch Launcher) BuildLaunch()
+    {
         var splash = new SceneObject(SplashObjectName) { Tag = SplashBehaviour.SplashTag };
         splash.SetActive(false);
         var logo = new SceneObject(CompanyLogoName);
         logo.Transform.SetParent(splash.Transform, false);
         logo.SetActive(false);
-        splash.AddComponent<SplashBehaviour>().CompanyLogo = logo;
-
-        var launcher = new SceneObject(LauncherObjectName);
-        launcher.SetActive(false);
-        launcher.AddComponent<GameLanch>();
-
-        root.SetActive(true);
+        var behaviour = splash.AddComponent<SplashBehaviour>();
+        behaviour.CompanyLogo = logo;
         splash.SetActive(true);
-        launcher.SetActive(true);
-        return application;
+
+        var launcher = new SceneObject(LauncherObjectName).AddComponent<GameLanch>();
+        return (behaviour, launcher);
     }
 
     private static Transform Child(SceneObject parent, string name)

@@ -6,7 +6,8 @@ namespace Engine.Serialization;
 /// <summary>
 /// The data fields of a component or plain record by their authored name: public fields, fields marked
 /// <see cref="SerializeFieldAttribute"/> (both by field name) and public auto-properties (by property name).
-/// The same fields Instantiate copies.
+/// A marked private field in the house form <c>_camelCase</c> is also known by its property-style name
+/// (<c>_fontSize</c> as "FontSize"), so authored files name it as code does. The same fields Instantiate copies.
 /// </summary>
 internal static class DataFields
 {
@@ -25,10 +26,16 @@ internal static class DataFields
                     continue;
                 }
 
-                var name = f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute)) ? f.Name : AutoPropertyName(c, f);
+                bool marked = !f.IsPublic && f.IsDefined(typeof(SerializeFieldAttribute));
+                var name = f.IsPublic || marked ? f.Name : AutoPropertyName(c, f);
                 if (name is not null)
                 {
                     found.TryAdd(name, f);
+                }
+
+                if (marked && f.Name.Length > 1 && f.Name[0] == '_' && char.IsLower(f.Name[1]))
+                {
+                    found.TryAdd(char.ToUpperInvariant(f.Name[1]) + f.Name[2..], f);
                 }
             }
         }

@@ -9,6 +9,7 @@ public sealed class FrameDrawingTests
     [Fact]
     public void Step_CanvasInScene_DrawsItIntoTheFrameAfterTheCameras()
     {
+        using var content = new Engine.Tests.UI.DemoContent();
         using var host = new HeadlessHost();
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.SceneObject.Tag = "MainCamera";

@@ -38,6 +38,13 @@ public sealed class TemplateTests : IDisposable
 
     private const string Badge = """{ "format": 1, "root": { "name": "Badge", "components": [ { "type": "Engine.Tests.Serialization.Widget", "enabled": false } ] } }""";
 
+    private const string Label = """
+        { "format": 1, "root": { "name": "Label", "rect": {},
+          "components": [ { "type": "Engine.UI.Image", "fields": { "Sprite": { "asset": "icon", "type": "Sprite" }, "Type": "Sliced", "Color": [0, 1, 0] } } ],
+          "children": [ { "name": "Caption", "rect": {}, "components": [ { "type": "Engine.UI.Text",
+              "fields": { "Text": "开始 <b>go</b>", "FontSize": 30, "Alignment": "MiddleCenter", "_fontStyle": "Bold" } } ] } ] } }
+        """;
+
     private readonly ContentFixture _content = new();
     private readonly HeadlessHost _host = new();
 
@@ -49,6 +56,7 @@ public sealed class TemplateTests : IDisposable
         _content
             .Write("Bundles/ui/panels.assetpk/Panel.prefab.json", Panel)
             .Write("Bundles/ui/panels.assetpk/Badge.prefab.json", Badge)
+            .Write("Bundles/ui/panels.assetpk/Label.prefab.json", Label)
             .Write("Bundles/ui/panels.assetpk/icon.png", ContentFixture.SamplePng())
             .Build();
         EngineLog.ClearCaptured();
@@ -102,6 +110,22 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal((new Vector3(1, 2, 3), new Color(1, 0.5f, 0), new Rect(1, 2, 3, 4), 9000000000L), (w.Offset, w.Tint, w.Area, w.Hidden));
         Assert.Equal(("gem", 3), (Assert.Single(w.Rewards).Item, w.Rewards[0].Count));
         Assert.Equal([4, 5], w.Steps);
+    }
+
+    [Fact]
+    public void Instantiate_UiTemplate_PrivateStateFieldsReadByPropertyNameAndCopied()
+    {
+        var bundle = Bundle.LoadFromFile(_content.BundlePath("ui/panels.assetpk"));
+        var template = bundle!.LoadAsset<SceneObject>("Label");
+        Assert.True(template is not null, string.Join("\n", EngineLog.Captured().Select(e => e.Message)));
+
+        var copy = EngineObject.Instantiate(template);
+
+        var image = copy.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(("icon", Engine.UI.ImageType.Sliced, new Color(0, 1, 0)), (image.Sprite?.Name, image.Type, image.Color));
+        var text = copy.Transform.GetChild(0).SceneObject.GetComponent<Engine.UI.Text>()!;
+        Assert.Equal(("开始 <b>go</b>", 30, Engine.Text.TextAnchor.MiddleCenter, Engine.Text.FontStyle.Bold),
+            (text.TextValue, text.FontSize, text.Alignment, text.FontStyle));
     }
 
     [Fact]

@@ -8,9 +8,35 @@ namespace Engine.Tests.UI;
 
 public sealed class DemoSceneTests : IDisposable
 {
+    private readonly DemoContent _content = new();
     private readonly UiScene _ui = new();
 
-    public void Dispose() => _ui.Dispose();
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _content.Dispose();
+    }
+
+    [Fact]
+    public void Build_PackagedScene_LoadsEveryPartWithoutErrors()
+    {
+        EngineLog.ClearCaptured();
+        var canvas = UiDemoScene.Build();
+        _ui.Host.RunFrames(2);
+
+        Assert.DoesNotContain(EngineLog.Captured(), e => e.Type is LogType.Error or LogType.Exception);
+        Assert.Equal(new System.Numerics.Vector2(1334f, 750f), canvas.GetComponent<CanvasScaler>()!.ReferenceResolution);
+        var badge = canvas.GetComponentsInChildren<Image>().Single(i => i.Name == "Badge");
+        Assert.Equal(64f, badge.Sprite!.Rect.Z);
+        var panel = canvas.GetComponentsInChildren<Image>().Single(i => i.Name == "Panel");
+        Assert.Equal((ImageType.Sliced, new System.Numerics.Vector4(12f, 12f, 12f, 12f)), (panel.Type, panel.Sprite!.Border));
+        var scroll = canvas.GetComponentInChildren<ScrollRect>()!;
+        Assert.Equal(20, scroll.Content!.ChildCount);
+        Assert.True(scroll.Content.Rect.Height > scroll.Viewport!.Rect.Height, "the list is longer than its viewport");
+        var title = canvas.GetComponentsInChildren<UiText>().Single(t => t.Name == "ChineseTitle");
+        Assert.Equal("界面工具包演示：中文文本", title.TextValue);
+        Assert.Single(SceneObject.FindObjectsOfType<EventSystem>());
+    }
 
     [Fact]
     public void Build_RenderedThroughTheLoop_DrawsImagesGlyphsAndClipsTheList()

@@ -160,6 +160,23 @@ public sealed class GameLanchRoadTests : LauncherFixture
         Assert.Equal(string.Empty, Prefs.GetString(GameLanch.PACKAGE_VERSION_CURRENT_PATH));
     }
 
+    [Theory]
+    [InlineData("1.0.9", true)]
+    [InlineData("1.1.0", false)]
+    public void LaterRun_StoredModuleAndNewerPackage_TakenOnlyWithTheSamePrefix(string package, bool stored)
+    {
+        WriteServerFile(PatchListPath, PatchList());
+        WriteServerFile(PatchPath, SignedModule());
+        StartRun();
+
+        // An updated package with no base configuration of its own: the road falls back to the last module.
+        Application.Version = package;
+        StartRun();
+
+        Assert.Equal(stored, Logged("GameLanch LoadHotFixAssembly Done 1.0.1 path = " + StoredPatch) && !Logged("LoadHotFixLocalAssembly Done " + package));
+        Assert.Equal(stored ? PatchVersion : package, Prefs.GetString(GameLanch.PACKAGE_VERSION_NAME_KEY));
+    }
+
     [Fact]
     public void HandOver_BuildAndServerKeysPersisted()
     {

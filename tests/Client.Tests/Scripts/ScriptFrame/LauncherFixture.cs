@@ -45,6 +45,11 @@ public abstract class LauncherFixture : DiagnosticFixture, IDisposable
         WriteEndpoints(Server.BaseUrl.TrimEnd('/'));
         WriteServerFile(BaseConfigPath, BaseConfig());
         Host = new HeadlessHost(0.01);
+
+        // The launcher and the bridge are process-wide singletons; another test's may still be held.
+        EngineObject.DestroyImmediate(ScriptRuntimeWrapper.instance.SceneObject);
+        EngineObject.DestroyImmediate(GameLanch.instance.SceneObject);
+        ResetStatics();
         Build.SetModeForTests(Build.BuildMode.Dev);
     }
 

@@ -7,8 +7,8 @@ internal static class ClientProcess
 {
     /// <summary>
     /// Forgets what an earlier run of the client in this process left behind: services, the system manager,
-    /// the bundle catalogue and manager, the asset containers, the environment record and the version
-    /// tables. A process normally runs the client once; the end-to-end tests run it many times.
+    /// the bundle catalogue and manager, the asset containers, the environment record, the version
+    /// tables, the launcher's and the splash's statics, the bound configuration and the log file. A process normally runs the client once; the end-to-end tests run it many times.
     /// </summary>
     public static void BeginRun()
     {
@@ -23,5 +23,11 @@ internal static class ClientProcess
         VersionInfo.ResetForTests();
         HttpRequestService.ResetForTests();
         ProxySDK.getInstance.ResetForTests();
+        GameLanch.ResetForTests();
+        SplashBehaviour.ResetForTests();
+
+        // The storage folder and the log file follow this run's data folder.
+        ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());
+        Diagnostic.ResetForTests();
     }
 }
