@@ -157,6 +157,7 @@ public sealed class StageRunnerTests : StageFixture
         Assert.NotNull(template);
         Assert.Equal(["UIList", "PopList", "StageScene"], Children(template!.Transform));
         Assert.IsType<SceneLoader>(Services.GetService<ISceneLoad>());
+        Assert.True(Engine.Serialization.TypeRegistry.IsRegistered(typeof(BattleWorldObject).FullName!));
     }
 
     private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
