@@ -74,6 +74,7 @@ public static partial class Main
     public static void callobj(string className, string method, SceneObject sceneObject, string value, string value1)
     {
         Record($"callobj({className},{method},{sceneObject?.Name},{value},{value1})");
+        TakePanel(className, sceneObject);
     }
 
     public static void callfunc(string className, string method, string value, string value1)

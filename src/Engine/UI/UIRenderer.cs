@@ -36,7 +36,7 @@ public static class UIRenderer
         foreach (var canvas in s_order)
         {
             int depth = 0;
-            DrawTree(canvas.Transform, canvas, 1f, new DrawRect(0f, 0f, width, height), ref depth);
+            DrawTree(canvas.Transform, canvas, AncestorGroupAlpha(canvas.Transform), new DrawRect(0f, 0f, width, height), ref depth);
         }
 
         s_order.Clear();
@@ -46,6 +46,25 @@ public static class UIRenderer
         }
 
         s_target = null;
+    }
+
+    /// <summary>Alpha of the enabled canvas groups above a root canvas (a group ignoring its parents ends the walk).</summary>
+    private static float AncestorGroupAlpha(Transform canvas)
+    {
+        float alpha = 1f;
+        for (var t = canvas.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true } g)
+            {
+                alpha *= g.Alpha;
+                if (g.IgnoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+
+        return alpha;
     }
 
     /// <summary>Enabled root canvases by sorting order, then hierarchy order.</summary>

@@ -13,6 +13,11 @@ public class ScriptGameSystem : SystemManager
     /// <summary>The single system manager as a <see cref="ScriptGameSystem"/>; null when there is none or it is another kind.</summary>
     public static ScriptGameSystem? Instance => getInstance() as ScriptGameSystem;
 
+    /// <summary>Shows the script stage named <paramref name="stageTypeName"/> (also its scene name).</summary>
+    /// <exception cref="InvalidOperationException">No stage runner is registered.</exception>
+    public static void ShowScriptStage(string stageTypeName, bool needLoadScene) =>
+        showStage<ScriptBaseStage>(stageTypeName, needLoadScene);
+
     protected override IEnumerator InitSystem()
     {
         Diagnostic.Log("ScriptGameSystem InitSystem");
@@ -23,8 +28,11 @@ public class ScriptGameSystem : SystemManager
     {
         yield return base.EnterFirstStage();
         Diagnostic.Log("ScriptGameSystem EnterFirstStage firstStage:" + firstStage);
+        if (!string.IsNullOrEmpty(firstStage))
+        {
+            ShowScriptStage(firstStage, true);
+        }
 
-        // Showing the first stage as a script stage joins here with the stage runner.
         yield return null;
     }
 }

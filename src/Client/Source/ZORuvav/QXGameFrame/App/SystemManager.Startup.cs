@@ -14,13 +14,13 @@ public partial class SystemManager
     private static readonly StartStep[] s_startOrder =
     [
         StartStep.Service(typeof(AssetService)),
-        // StartStep.Service(typeof(SceneLoader)),
+        StartStep.Service(typeof(SceneLoader)),
         StartStep.Service(typeof(EventManager)),
         // StartStep.Service(typeof(ShaderManager), static m => m.EnableShaderManager(), "SystemManager: ShaderManager"),
         // StartStep.Service(typeof(QXCameraManager)),
         StartStep.Service(typeof(CustomTimeManager)),
         StartStep.Call(static m => m.InitRawResolution()),
-        // StartStep.Service(typeof(StageRunner)),
+        StartStep.Service(typeof(StageRunner)),
     ];
 
     /// <summary>The start-up routine: a frame's pause, the services, the wait for the download cache, then <see cref="initialized"/>.</summary>

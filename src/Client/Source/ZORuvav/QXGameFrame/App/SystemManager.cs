@@ -126,6 +126,9 @@ public partial class SystemManager : QXBehaviour
     {
         base.OnCreated();
         _Instance = this;
+
+        // Scenes and templates from bundles may name the system's own components.
+        Engine.Serialization.TypeRegistry.RegisterAssembly(typeof(SystemManager).Assembly);
         _taskQueue = new TaskQueue();
         Diagnostic.Log("SystemManager Awake");
     }

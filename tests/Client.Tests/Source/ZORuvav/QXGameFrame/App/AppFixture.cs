@@ -15,6 +15,12 @@ public abstract class AppFixture : EngineFixture, IDisposable
         Clear();
         Build.SetModeForTests(Build.BuildMode.Dev);
 
+        // The stage runner starts with the packaged stage template.
+        var content = Path.Combine(_data, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Resources", "Prefabs"));
+        File.Copy(Path.Combine(global::DevServer.RepoPaths.FindRepoRoot()!, "content", "Resources", "Prefabs", "StageObject.prefab.json"), Path.Combine(content, "Resources", "Prefabs", "StageObject.prefab.json"));
+        new ContentBuilder(content, _data).Build();
+
         // The start-up reads the packaged version files.
         Directory.CreateDirectory(Path.Combine(_data, "StreamingAssets"));
         File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Version.ini"), "PackageVersionName = 1.0.0\nAssemblyVersionName = 1.0.0\n");

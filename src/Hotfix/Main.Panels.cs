@@ -1,0 +1,66 @@
+using Engine;
+using Engine.UI;
+using ZORuvav;
+
+/// <summary>The sample's two screens: it shows its state on them and moves between the login and main stages.</summary>
+public static partial class Main
+{
+    private const string LoginStage = "LoginStage";
+    private const string MainSceneStage = "MainSceneStage";
+
+    /// <summary>The login panel's view, once handed over.</summary>
+    public static SceneObject? LoginPanel { get; private set; }
+
+    /// <summary>The main scene panel's view, once handed over.</summary>
+    public static SceneObject? MainScenePanel { get; private set; }
+
+    /// <summary>Presses the login panel's button as a player would (for tests and tools).</summary>
+    public static void PressLogin() => ShowStage(MainSceneStage);
+
+    /// <summary>Presses the main scene panel's way back (for tests and tools).</summary>
+    public static void PressBack() => ShowStage(LoginStage);
+
+    private static void TakePanel(string className, SceneObject? view)
+    {
+        if (view is null || !view.Exists())
+        {
+            return;
+        }
+
+        switch (className)
+        {
+            case "LoginPanelBehaviour":
+                LoginPanel = view;
+                Wire(view, "LoginButton", PressLogin);
+                break;
+            case "MainSceneBehaviour":
+                MainScenePanel = view;
+                Wire(view, "BackButton", PressBack);
+                break;
+            default:
+                return;
+        }
+
+        var status = QXUIBehaviour.GetChildComponent<Text>(view.Transform, "Status");
+        if (status is not null)
+        {
+            status.TextValue = "Script layer: module " + ModuleVersion + " on stage " + (StageName ?? "-") + "\n已加载";
+        }
+    }
+
+    private static void Wire(SceneObject view, string buttonName, Action press)
+    {
+        var button = QXUIBehaviour.GetChildComponent<Button>(view.Transform, buttonName);
+        button?.OnClick.AddListener(() =>
+        {
+            Record("Click(" + buttonName + ")");
+            press();
+        });
+    }
+
+    private static void ShowStage(string stage)
+    {
+        Record("ShowScriptStage(" + stage + ")");
+        ScriptGameSystem.ShowScriptStage(stage, true);
+    }
+}

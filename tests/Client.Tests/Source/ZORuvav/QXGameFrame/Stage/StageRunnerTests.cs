@@ -1,0 +1,186 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using ZORuvav;
+
+namespace Client.Tests.Stage;
+
+[Collection("Diagnostic")]
+public sealed class StageRunnerTests : StageFixture
+{
+    [Fact]
+    public void ShowScriptStage_LoginStage_BuildsTheStageWithItsPanelAndLogsInOrder()
+    {
+        ScriptGameSystem.ShowScriptStage("LoginStage", true);
+        RunUntilShown("LoginStage");
+
+        var stage = Assert.Single(StageRoots());
+        Assert.Equal("[Stage]LoginStage", stage.Name);
+        Assert.Equal(["UIList", "PopList", "StageScene"], Children(stage.Transform));
+        var uiList = stage.Transform.Find("UIList")!;
+        Assert.Equal(["[UIScreen] LoginPanel"], Children(uiList));
+        Assert.Equal(["LoginPanel(Clone)"], Children(uiList.GetChild(0)));
+        Assert.Null(stage.GetComponent<CanvasGroup>());
+        Assert.True(stage.GetComponentsInChildren<GraphicRaycaster>(true).All(r => r.Enabled));
+        string[] markers =
+        [
+            "SceneLoader OnSceneLoaded:loginstage mode:Single",
+            "Scene load end!",
+            "ScriptBaseStage BindScriptType LoginStage",
+            "ScriptBaseStage ShowScreenPanel prefab/login.assetpk|LoginPanel",
+            "UIPanel LoadAsset:",
+            "UIPanel OnInit  cost time is ",
+            "[Stage]LoginStage is shown",
+        ];
+        Assert.Equal(markers, Seen(markers));
+        Assert.Contains(EngineLog.Captured(), e => e.Message.EndsWith("ms at:LoginPanel VisiableOnLoaded:True", StringComparison.Ordinal));
+        Assert.Equal(["SetMainTransform([Stage]LoginStage)", "SetStageName(LoginStage)"], StageMain.Calls);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShowStage_TwoInOneFrame_SecondFollowsTheFirstAndOneRootStays(bool loadScene)
+    {
+        ScriptGameSystem.ShowScriptStage("LoginStage", loadScene);
+        ScriptGameSystem.ShowScriptStage("MainSceneStage", loadScene);
+        RunUntilShown("MainSceneStage");
+        Host.Step();
+
+        var stage = Assert.Single(StageRoots());
+        Assert.Equal("[Stage]MainSceneStage", stage.Name);
+        Assert.Equal(["[UIScreen] MainScene"], Children(stage.Transform.Find("UIList")!));
+        Assert.Equal(["[Stage]LoginStage is shown", "[Stage]MainSceneStage is shown"], Seen("[Stage]LoginStage is shown", "[Stage]MainSceneStage is shown"));
+        Assert.Equal(
+            ["SetMainTransform([Stage]LoginStage)", "SetStageName(LoginStage)", "SetMainTransform([Stage]MainSceneStage)", "SetStageName(MainSceneStage)"],
+            StageMain.Calls);
+    }
+
+    [Fact]
+    public void PushAndPopStage_Misuse_WarnsAndChangesNothing()
+    {
+        Runner.PopStage();
+        Runner.PushStage();
+        Host.Step();
+
+        Assert.Equal([" pop stage error, stage stack empty. ", " can not push stage, current stage null...! "], Warnings.Select(Bare));
+        Assert.False(Runner.IsLoading);
+        Assert.Null(System.GetStage());
+        Assert.Equal(0, Runner.SavedStageCount);
+    }
+
+    [Fact]
+    public void PopStage_AfterPushAndASceneLoadingShow_ShowsTheSavedStageWithItsScene()
+    {
+        ScriptGameSystem.ShowScriptStage("LoginStage", false);
+        RunUntilShown("LoginStage");
+        Runner.PushStage();
+        ScriptGameSystem.ShowScriptStage("MainSceneStage", true);
+        RunUntilShown("MainSceneStage");
+        EngineLog.ClearCaptured();
+
+        Runner.PopStage();
+        RunUntilShown("LoginStage");
+
+        Assert.Equal(0, Runner.SavedStageCount);
+        Assert.Equal(["SceneLoader OnSceneLoaded:loginstage mode:Single", "[Stage]LoginStage is shown"],
+            Seen("SceneLoader OnSceneLoaded:loginstage mode:Single", "[Stage]LoginStage is shown"));
+    }
+
+    [Fact]
+    public void ShowStage_SceneBundleMissing_LoggedAndLaterStagesStillShow()
+    {
+        ScriptGameSystem.ShowScriptStage("NoSuchStage", true);
+        ScriptGameSystem.ShowScriptStage("LoginStage", true);
+        RunUntilShown("LoginStage");
+
+        Assert.Contains(Errors, e => e.Message.Contains("scene/nosuchstage", StringComparison.Ordinal));
+        Assert.Equal(["[Stage]NoSuchStage is shown", "[Stage]LoginStage is shown"], Seen("[Stage]NoSuchStage is shown", "[Stage]LoginStage is shown"));
+        Assert.Equal("[Stage]LoginStage", Assert.Single(StageRoots()).Name);
+    }
+
+    [Fact]
+    public void ShowStage_NameOutsideTheTable_ShownWithoutScreenPanel()
+    {
+        ScriptGameSystem.ShowScriptStage("Elsewhere", false);
+        RunUntilShown("Elsewhere");
+
+        var stage = Assert.Single(StageRoots());
+        Assert.Empty(Children(stage.Transform.Find("UIList")!));
+        Assert.Contains(EngineLog.Captured(), e => e.Message.EndsWith("ScriptBaseStage BindScriptType Elsewhere", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ShowStage_StageCodeThrows_LoadEndsWithErrorAndTheNextStageShows()
+    {
+        SystemManager.showStage(typeof(ThrowingStage), "Broken", false, null);
+        ScriptGameSystem.ShowScriptStage("LoginStage", false);
+        RunUntilShown("LoginStage");
+
+        Assert.Contains(Errors, e => e.Message.Contains("StageRunner load of stage Broken failed:", StringComparison.Ordinal)
+            && e.Message.Contains("stage code failed", StringComparison.Ordinal));
+        Assert.DoesNotContain(EngineLog.Captured(), e => e.Message.EndsWith("[Stage]Broken is shown", StringComparison.Ordinal));
+        Assert.Equal("[Stage]LoginStage", Assert.Single(StageRoots(), r => r.GetComponent<ThrowingStage>() is null).Name);
+    }
+
+    [Theory]
+    [InlineData("prefab/login.assetpk|NoSuchPanel", "did not load")]
+    [InlineData("prefab/login.assetpk", "no panel path")]
+    public void BuildUI_ScreenPanelThatCannotLoad_EndsWithErrorAndTheStageShows(string path, string error)
+    {
+        TableStage.Path = path;
+        SystemManager.showStage(typeof(TableStage), "Odd", false, null);
+        RunUntilShown("Odd");
+
+        Assert.Contains(Errors, e => e.Message.Contains(error, StringComparison.Ordinal));
+        Assert.Contains(EngineLog.Captured(), e => e.Message.EndsWith("[Stage]Odd is shown", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Initialize_RootsMissing_RebuiltFromTheTemplate()
+    {
+        var stage = new SceneObject("[Stage]Bare").AddComponent<TableStage>();
+
+        stage.Initialize();
+
+        Assert.Equal(["UIList", "PopList", "StageScene"], Children(stage.Transform));
+        Assert.Same(stage.Transform.Find("UIList"), stage.PanelMgr.UIRoot);
+        Assert.NotNull(stage.Transform.Find("UIList")!.SceneObject.GetComponent<Canvas>());
+    }
+
+    [Fact]
+    public void StageRunner_Started_RegisteredWithItsTemplate()
+    {
+        var template = Runner.CreateStageObject();
+
+        Assert.NotNull(template);
+        Assert.Equal(["UIList", "PopList", "StageScene"], Children(template!.Transform));
+        Assert.IsType<SceneLoader>(Services.GetService<ISceneLoad>());
+        Assert.True(Engine.Serialization.TypeRegistry.IsRegistered(typeof(BattleWorldObject).FullName!));
+    }
+
+    private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
+
+    private static string Bare(string line) => line[(line.IndexOf("]: ", StringComparison.Ordinal) + 3)..];
+
+    private sealed class ThrowingStage : BaseStage
+    {
+        public override IEnumerator buildUI()
+        {
+            yield return null;
+            throw new InvalidOperationException("stage code failed");
+        }
+    }
+
+    private sealed class TableStage : ScriptBaseStage
+    {
+        public static string Path { get; set; } = string.Empty;
+
+        public override void BindScriptType(string type)
+        {
+            _dicScene[type] = Path;
+            base.BindScriptType(type);
+        }
+    }
+}

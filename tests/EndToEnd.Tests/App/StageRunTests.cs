@@ -1,0 +1,192 @@
+using System.Reflection;
+using System.Text.Json;
+using Engine;
+using Engine.UI;
+using global::App;
+using ZORuvav;
+
+namespace EndToEnd.Tests.App;
+
+/// <summary>The executable, headless, from the boot scene through the splash into the first stage and back and forth.</summary>
+[Collection("Engine")]
+public sealed class StageRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("stages-").FullName;
+    private readonly string _previousData = Application.PersistentDataPath;
+    private readonly bool _previousEcho = EngineLog.WriteToStandardOutput;
+
+    public StageRunTests()
+    {
+        Driver.Reset();
+        EngineLog.ClearCaptured();
+    }
+
+    public void Dispose()
+    {
+        Application.ResetForTests();
+        Application.PersistentDataPath = _previousData;
+        EngineLog.WriteToStandardOutput = _previousEcho;
+
+        // The run's log folder and storage path live in statics; later runs must not write into the deleted folder.
+        Diagnostic.ResetForTests();
+        ZORuvavConfig.Instance = new ZORuvavConfig();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Run_Headless_SplashLeadsToLoginStageWhosePanelsLeadToTheMainSceneAndBack()
+    {
+        string endpoints = Path.Combine(_dir, "endpoints.json");
+        File.WriteAllText(endpoints, """
+            { "production": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" },
+              "test": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" } }
+            """);
+        string dump = Path.Combine(_dir, "scene.json");
+
+        // Loads finish on worker threads while the headless frames run unthrottled: the driver ends the run.
+        int code = AppMain.Run(
+            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(_dir, "data"), "--endpoints", endpoints, "--dump-scene", dump],
+            new StringWriter(), new StringWriter(), Boot);
+
+        Assert.True(Driver.Done, "stopped at phase " + Driver.Phase + ": " + string.Join(" | ", Driver.Trace));
+        Assert.Equal(0, code);
+        Assert.Equal(["LoginStage", "MainSceneStage", "LoginStage"], Driver.Shown);
+        Assert.Equal(["UIList", "PopList", "StageScene"], Driver.FirstStageChildren);
+        Assert.Equal(["[UIScreen] LoginPanel"], Driver.FirstUiList);
+        string[] markers =
+        [
+            "Splash isShownAppLogo",
+            "SystemManager EnterGame",
+            "ScriptGameSystem EnterFirstStage firstStage:LoginStage",
+            "SceneLoader OnSceneLoaded:loginstage mode:Single",
+            "Scene load end!",
+            "ScriptBaseStage BindScriptType LoginStage",
+            "ScriptBaseStage ShowScreenPanel prefab/login.assetpk|LoginPanel",
+            "UIPanel LoadAsset:",
+            "UIPanel OnInit  cost time is ",
+            "[Stage]LoginStage is shown",
+            "[zmhotfix] Main.Click(LoginButton)",
+            "SceneLoader OnSceneLoaded:mainscenestage mode:Single",
+            "[zmhotfix] Main.SetMainTransform([Stage]MainSceneStage)",
+            "[zmhotfix] Main.SetStageName(MainSceneStage)",
+            "ScriptBaseStage BindScriptType MainSceneStage",
+            "[zmhotfix] Main.callobj(MainSceneBehaviour,MainSceneBehaviour,MainScene(Clone),,)",
+            "[Stage]MainSceneStage is shown",
+            "[zmhotfix] Main.Click(BackButton)",
+            "[zmhotfix] Main.SetMainTransform([Stage]LoginStage)",
+            "[zmhotfix] Main.SetStageName(LoginStage)",
+            "[zmhotfix] Main.callobj(LoginPanelBehaviour,,LoginPanel(Clone),,)",
+            "[Stage]LoginStage is shown",
+        ];
+        Assert.Equal(markers, Seen(markers));
+        Assert.StartsWith("Script layer: module 1.0.", Driver.LoginStatus, StringComparison.Ordinal);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var roots = doc.RootElement.GetProperty("scenes").EnumerateArray()
+            .SelectMany(s => s.GetProperty("roots").EnumerateArray()).Select(o => o.GetProperty("name").GetString()).ToList();
+        Assert.Single(roots, n => n!.StartsWith("[Stage]", StringComparison.Ordinal));
+        Assert.Contains("[Stage]LoginStage", roots);
+        Assert.DoesNotContain(BootScene.PlaceholderObjectName, roots);
+    }
+
+    /// <summary>Messages, in order, that end with one of the markers or contain it after the log prefix; a marker may repeat.</summary>
+    private static List<string> Seen(string[] markers)
+    {
+        var seen = new List<string>();
+        int next = 0;
+        foreach (var message in EngineLog.Captured().Select(e => e.Message))
+        {
+            if (next < markers.Length && message.Contains(markers[next], StringComparison.Ordinal))
+            {
+                seen.Add(markers[next++]);
+            }
+        }
+
+        return seen;
+    }
+
+    private static void Boot()
+    {
+        BootScene.Build();
+        var driver = new SceneObject("stage-driver");
+        SceneObject.KeepAcrossSceneLoads(driver);
+        driver.AddComponent<Driver>();
+    }
+
+    /// <summary>Presses the panels' buttons as the stages come, then ends the run.</summary>
+    private sealed class Driver : Component
+    {
+        public static int Phase { get; private set; }
+
+        public static bool Done { get; private set; }
+
+        public static List<string> Shown { get; } = [];
+
+        public static List<string> Trace { get; } = [];
+
+        public static string[] FirstStageChildren { get; private set; } = [];
+
+        public static string[] FirstUiList { get; private set; } = [];
+
+        public static string LoginStatus { get; private set; } = string.Empty;
+
+        public static void Reset()
+        {
+            Phase = 0;
+            Done = false;
+            Shown.Clear();
+            Trace.Clear();
+            FirstStageChildren = [];
+            FirstUiList = [];
+            LoginStatus = string.Empty;
+        }
+
+        protected override void OnFrame()
+        {
+            var runner = Services.GetService<IStageRunner>() as StageRunner;
+            if (runner is null || runner.IsLoading || SystemManager.getInstance()?.GetStage() is not ScriptBaseStage stage || stage.ScreenPanel is not { Loaded: true } panel)
+            {
+                return;
+            }
+
+            string name = stage.stageName;
+            switch (Phase)
+            {
+                case 0 when name == "LoginStage" && IsEntered():
+                    Shown.Add(name);
+                    FirstStageChildren = Children(stage.Transform);
+                    FirstUiList = Children(stage.Transform.Find("UIList")!);
+                    LoginStatus = QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Status")?.TextValue ?? string.Empty;
+                    Press(panel, "LoginButton");
+                    break;
+                case 1 when name == "MainSceneStage":
+                    Shown.Add(name);
+                    Press(panel, "BackButton");
+                    break;
+                case 2 when name == "LoginStage":
+                    Shown.Add(name);
+                    Phase++;
+                    Done = true;
+                    Application.Quit(0);
+                    break;
+            }
+        }
+
+        private static bool IsEntered()
+        {
+            // The login panel reaches the sample module once the script layer is entered.
+            var main = ScriptRuntimeWrapper.instance.GetMainType();
+            var login = main?.GetProperty("LoginPanel", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as SceneObject;
+            return login.Exists();
+        }
+
+        private static void Press(UIPanel panel, string button)
+        {
+            Trace.Add("press " + button);
+            Phase++;
+            QXUIBehaviour.GetChildComponent<Button>(panel.Transform, button)!.OnClick.Invoke();
+        }
+
+        private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
+    }
+}
