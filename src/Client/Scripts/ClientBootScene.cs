@@ -46,6 +46,18 @@ public static class ClientBootScene
         top.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
         top.AddComponent<CanvasScaler>();
 
+        // The system pop-up root: its own overlay canvas above the stages', in the reference layout.
+        var pops = context.PopList.SceneObject;
+        pops.AddComponent<RectTransform>();
+        var popCanvas = pops.AddComponent<Canvas>();
+        popCanvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        popCanvas.SortingOrder = 30;
+        var popScaler = pops.AddComponent<CanvasScaler>();
+        popScaler.ReferenceResolution = new System.Numerics.Vector2(1334, 750);
+        popScaler.MatchWidthOrHeight = 0.5f;
+        pops.AddComponent<GraphicRaycaster>();
+        context.PopList = pops.Transform;
+
         var application = root.AddComponent<ClientApplication>();
         application.firstStage = firstStage;
         root.SetActive(true);

@@ -13,6 +13,8 @@ public class ClientGameSystem : ScriptGameSystem
 {
     private volatile Action<string, string>? _funcExceptionCallbackLog;
     private bool _logHooked;
+    private Action? _restartTask;
+    private Action? _restartConfirm;
 
     /// <summary>The single system manager as a <see cref="ClientGameSystem"/>; null when there is none or it is another kind.</summary>
     public static new ClientGameSystem? Instance => getInstance() as ClientGameSystem;
@@ -30,6 +32,12 @@ public class ClientGameSystem : ScriptGameSystem
     public Action<bool>? OnApplicationPauseCallback { get; set; }
 
     public override bool EnableShaderManager() => true;
+
+    /// <summary>
+    /// Queues to the main thread the modal confirm-only system dialog "Please restart the game", whose
+    /// confirmation quits with code 10001. Any thread.
+    /// </summary>
+    public void Restart() => TaskInMainThread += _restartTask ??= ShowRestartDialog;
 
     public void SetExceptionCallbackLog(Action<string, string>? callBack) => _funcExceptionCallbackLog = callBack;
 
@@ -112,6 +120,9 @@ public class ClientGameSystem : ScriptGameSystem
         base.OnDestroyed();
     }
 
+    private void ShowRestartDialog() =>
+        DialogUtils.ShowConfirmDialog("Please restart the game", true, _restartConfirm ??= () => QXApplication.Quit(10001), true, false);
+
     private IEnumerator BindGameContext()
     {
         Diagnostic.Log("initGameContext start");
@@ -121,7 +132,8 @@ public class ClientGameSystem : ScriptGameSystem
             UIOverlay.Instance.TopCanvas = uiList.SceneObject.GetComponent<Canvas>();
         }
 
-        // The system pop-up root joins here once the pop-up manager exists.
+        PopManager?.Initialize(gameContext?.PopList);
+
         // Asking starts a widget's load; each costs at most one frame, its load is not awaited.
         if (UIOverlay.Instance.Tips is null)
         {

@@ -34,6 +34,9 @@ public partial class SystemManager : QXBehaviour
     /// <summary>Engine real time (seconds) of the last key action; 0 at start.</summary>
     public float lastTimeResposeKeyEvent { get; set; }
 
+    /// <summary>The system pop-up layer, made at creation; rooted by the client system once it binds its game context.</summary>
+    public PopManager? PopManager { get; protected set; }
+
     /// <summary>The single system manager; null before one was made.</summary>
     public static SystemManager? getInstance() => _Instance;
 
@@ -126,6 +129,7 @@ public partial class SystemManager : QXBehaviour
     {
         base.OnCreated();
         _Instance = this;
+        PopManager = new PopManager();
 
         // Scenes and templates from bundles may name the system's own components.
         Engine.Serialization.TypeRegistry.RegisterAssembly(typeof(SystemManager).Assembly);

@@ -25,6 +25,7 @@ public abstract class BaseStage : UIPanel, IStage
     protected BaseStage()
     {
         PanelMgr = new PanelManager();
+        PopMgr = new PopManager();
     }
 
     public Transform? StageScene { get; protected set; }
@@ -35,6 +36,14 @@ public abstract class BaseStage : UIPanel, IStage
 
     /// <summary>The stage's panel host, rooted at "UIList" once the stage initialises.</summary>
     public PanelManager PanelMgr { get; }
+
+    /// <summary>The stage's pop-up layer, rooted at "PopList" once the stage initialises; null once the stage is destroyed.</summary>
+    public PopManager? PopMgr { get; protected set; }
+
+    /// <summary>The stage's pop-up queue, added when the stage initialises; null once released.</summary>
+#pragma warning disable IDE1006 // Name as the script layer sees it.
+    public PopLayoutStackMgr? popStackMgr { get; protected set; }
+#pragma warning restore IDE1006
 
     /// <summary>Set at the end of <see cref="LoadStage"/>.</summary>
     public bool Stage_Loaded { get; protected set; }
@@ -103,6 +112,8 @@ public abstract class BaseStage : UIPanel, IStage
         }
 
         PanelMgr.Initialize(UIList);
+        PopMgr?.Initialize(PopList);
+        popStackMgr = SceneObject.AddComponent<PopLayoutStackMgr>();
     }
 
     public virtual void Enter()
@@ -131,6 +142,11 @@ public abstract class BaseStage : UIPanel, IStage
         yield return new WaitForEndOfFrame();
         yield return buildUI();
         Stage_Loaded = true;
+        if (PopMgr is not null)
+        {
+            PopMgr.HideCurStageDelegate = HideStageUIListAndScene;
+            PopMgr.ShowCurStageDelegate = ShowStageUIListAndScene;
+        }
     }
 
     public virtual IEnumerator buildWorld()
@@ -151,6 +167,8 @@ public abstract class BaseStage : UIPanel, IStage
     /// <summary>Forgets the per-stage services, releases the release list and disposes unreferenced handles.</summary>
     public virtual void Release()
     {
+        popStackMgr?.Clear();
+        popStackMgr = null;
         _Services.Clear();
         this.DisposeReleaseList();
         Services.GetAssetService()?.UnloadUnusedLoadedAsset();
@@ -177,7 +195,12 @@ public abstract class BaseStage : UIPanel, IStage
         yield return LoadStage();
     }
 
-    protected override void OnDestroyed() => base.OnDestroyed();
+    protected override void OnDestroyed()
+    {
+        PopMgr?.RemoveAllDialog();
+        PopMgr = null;
+        base.OnDestroyed();
+    }
 
     private void RebuildRoots()
     {
