@@ -105,4 +105,32 @@ public sealed class ClientGameSystemTests : AppFixture
 
         Host.Step();
     }
+
+    [Fact]
+    public void Restart_Confirmed_ShowsTheModalSystemDialogThenQuitsWith10001()
+    {
+        var codes = new List<int>();
+        QXApplication.QuitHandle = codes.Add;
+        try
+        {
+            _system.Restart();
+            Assert.Equal(0, _system.PopManager!.GetPoplayoutCount());
+            Host.Step();
+
+            var dialog = Assert.IsType<Dialog>(_system.PopManager.GetTopPopLayout());
+            Assert.True(RunUntilStarted(() => dialog.IsInited));
+            Assert.Same(_system.gameContext!.PopList, _system.PopManager.PopRoot);
+            Assert.Equal((true, true, false, true), (dialog.mode, dialog.IsSystemDialog, dialog.isBlurBackGround, dialog.only_confirm));
+            var content = dialog.template_SceneObject!.GetComponent<SceneObjectList>()!.Find<Engine.UI.Text>("content")!;
+            Assert.Equal("Please restart the game", content.TextValue);
+
+            dialog.confirm();
+
+            Assert.Equal([10001], codes);
+        }
+        finally
+        {
+            QXApplication.QuitHandle = null;
+        }
+    }
 }

@@ -13,6 +13,8 @@ public abstract class PopFixture : StageFixture
 
     protected PopFixture()
     {
+        // No application component runs here; the dialog helpers ask which thread is the main one.
+        QXApplication.ID_MainThread = Environment.CurrentManagedThreadId;
         SystemManager.showStage(typeof(PopTestStage), "Pops", false, null);
         RunUntilShown("Pops");
         Stage = (BaseStage)System.GetStage()!;
