@@ -11,7 +11,7 @@ public sealed class StageRunnerTests : StageFixture
     [Fact]
     public void ShowScriptStage_LoginStage_BuildsTheStageWithItsPanelAndLogsInOrder()
     {
-        ScriptGameSystem.ShowScriptStage("LoginStage", true);
+        System.ShowScriptStage("LoginStage", true);
         RunUntilShown("LoginStage");
 
         var stage = Assert.Single(StageRoots());
@@ -43,8 +43,8 @@ public sealed class StageRunnerTests : StageFixture
     [InlineData(true)]
     public void ShowStage_TwoInOneFrame_SecondFollowsTheFirstAndOneRootStays(bool loadScene)
     {
-        ScriptGameSystem.ShowScriptStage("LoginStage", loadScene);
-        ScriptGameSystem.ShowScriptStage("MainSceneStage", loadScene);
+        System.ShowScriptStage("LoginStage", loadScene);
+        System.ShowScriptStage("MainSceneStage", loadScene);
         RunUntilShown("MainSceneStage");
         Host.Step();
 
@@ -73,10 +73,10 @@ public sealed class StageRunnerTests : StageFixture
     [Fact]
     public void PopStage_AfterPushAndASceneLoadingShow_ShowsTheSavedStageWithItsScene()
     {
-        ScriptGameSystem.ShowScriptStage("LoginStage", false);
+        System.ShowScriptStage("LoginStage", false);
         RunUntilShown("LoginStage");
         Runner.PushStage();
-        ScriptGameSystem.ShowScriptStage("MainSceneStage", true);
+        System.ShowScriptStage("MainSceneStage", true);
         RunUntilShown("MainSceneStage");
         EngineLog.ClearCaptured();
 
@@ -91,8 +91,8 @@ public sealed class StageRunnerTests : StageFixture
     [Fact]
     public void ShowStage_SceneBundleMissing_LoggedAndLaterStagesStillShow()
     {
-        ScriptGameSystem.ShowScriptStage("NoSuchStage", true);
-        ScriptGameSystem.ShowScriptStage("LoginStage", true);
+        System.ShowScriptStage("NoSuchStage", true);
+        System.ShowScriptStage("LoginStage", true);
         RunUntilShown("LoginStage");
 
         Assert.Contains(Errors, e => e.Message.Contains("scene/nosuchstage", StringComparison.Ordinal));
@@ -103,7 +103,7 @@ public sealed class StageRunnerTests : StageFixture
     [Fact]
     public void ShowStage_NameOutsideTheTable_ShownWithoutScreenPanel()
     {
-        ScriptGameSystem.ShowScriptStage("Elsewhere", false);
+        System.ShowScriptStage("Elsewhere", false);
         RunUntilShown("Elsewhere");
 
         var stage = Assert.Single(StageRoots());
@@ -115,7 +115,7 @@ public sealed class StageRunnerTests : StageFixture
     public void ShowStage_StageCodeThrows_LoadEndsWithErrorAndTheNextStageShows()
     {
         SystemManager.showStage(typeof(ThrowingStage), "Broken", false, null);
-        ScriptGameSystem.ShowScriptStage("LoginStage", false);
+        System.ShowScriptStage("LoginStage", false);
         RunUntilShown("LoginStage");
 
         Assert.Contains(Errors, e => e.Message.Contains("StageRunner load of stage Broken failed:", StringComparison.Ordinal)
@@ -135,6 +135,28 @@ public sealed class StageRunnerTests : StageFixture
 
         Assert.Contains(Errors, e => e.Message.Contains(error, StringComparison.Ordinal));
         Assert.Contains(EngineLog.Captured(), e => e.Message.EndsWith("[Stage]Odd is shown", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, 60, 63)]
+    [InlineData(true, -1, -1)]
+    public void ShowStage_UnloadDelay_UnloadRequestedAfterTheDelayOrNever(bool scriptStage, int earliest, int latest)
+    {
+        SystemManager.showStage(scriptStage ? typeof(ScriptBaseStage) : typeof(PlainStage), "Plain", false, null);
+        RunUntilShown("Plain");
+        var assets = Services.GetAssetService()!;
+
+        int requestedAt = -1;
+        for (int frame = 1; frame <= 90 && requestedAt < 0; frame++)
+        {
+            Host.Step();
+            if (assets.AssetUnloading)
+            {
+                requestedAt = frame;
+            }
+        }
+
+        Assert.InRange(requestedAt, earliest, latest);
     }
 
     [Fact]
@@ -163,6 +185,10 @@ public sealed class StageRunnerTests : StageFixture
     private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
 
     private static string Bare(string line) => line[(line.IndexOf("]: ", StringComparison.Ordinal) + 3)..];
+
+    private sealed class PlainStage : BaseStage
+    {
+    }
 
     private sealed class ThrowingStage : BaseStage
     {

@@ -69,6 +69,27 @@ public sealed class PanelTests : StageFixture
     }
 
     [Fact]
+    public void LoadPanel_LoginPanelBeforeTheScriptLayerIsEntered_HeldByTheLauncher()
+    {
+        var launcherObject = new SceneObject("Launcher");
+        launcherObject.SetActive(false);
+        var previous = GameLanch.Instance;
+        GameLanch.Instance = launcherObject.AddComponent<GameLanch>();
+        try
+        {
+            var panel = Manager(out _).AddPanel<UIScreen>(new PanelDescriptor(LoginBundle, "LoginPanel", string.Empty), null)!;
+            Assert.True(RunUntilStarted(() => panel.Loaded));
+
+            Assert.NotNull(panel.PanelGO);
+            Assert.Same(panel.PanelGO, GameLanch.Instance.loginPanelObj);
+        }
+        finally
+        {
+            GameLanch.Instance = previous;
+        }
+    }
+
+    [Fact]
     public void LoadPanel_TemplateMissing_ErrorCallbackAndNotLoaded()
     {
         int errors = 0;
