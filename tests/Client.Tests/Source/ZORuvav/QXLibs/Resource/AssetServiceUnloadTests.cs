@@ -152,8 +152,35 @@ public sealed class AssetServiceUnloadTests : ResourceFixture
         Assert.Null(AssetBundleManager.ReferenceCount("dep.assetpk"));
     }
 
+    [Fact]
+    public void LoadAsset_HandleEvictedAndDisposedWhileItsObjectLives_RevivedFromTheRecycleListWithoutALoad()
+    {
+        var cache = LoadedAssetContainer.assetCache;
+        var handle = _service.LoadAsset<TextAsset>("solo.assetpk", "s", null, true)!;
+        RunUntil(_host, () => handle.IsLoaded);
+        var asset = handle.Asset;
+        cache.Capacity = 1;
+        _service.LoadAsset<TextAsset>("other.assetpk", "o", null, true);
+        Assert.True(handle.IsDisposed);
+        Assert.Null(handle.Asset);
+        Assert.Contains(handle, cache.recyceList);
+
+        TextAsset? delivered = null;
+        var queued = _service.QueuedCount;
+        Assert.Same(handle, _service.LoadAsset<TextAsset>("solo.assetpk", "s", (a, _) => delivered = a, true));
+
+        Assert.Same(asset, handle.Asset);
+        Assert.DoesNotContain(handle, cache.recyceList);
+        Assert.Equal(1, _service.DueCount);
+        Assert.Equal(queued, _service.QueuedCount);
+        _host.Step();
+        Assert.Same(asset, delivered);
+    }
+
     protected override void Cleanup()
     {
+        LoadedAssetContainer.assetCache.Capacity = 200;
+        LoadedAssetContainer.assetCache.recyceList.Clear();
         Services.ResetForTests();
         LoadedAssetContainer.assetCache.ClearCache();
         AssetService.ResetForTests();
