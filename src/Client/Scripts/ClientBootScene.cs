@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace ZORuvav;
 
@@ -38,6 +39,12 @@ public static class ClientBootScene
         context.UICamera = Child(root, "UICamera");
         context.PopList = Child(root, "PopList");
         context.UIList = Child(root, "UIList");
+
+        // The top canvas: tips show only on a screen-space overlay canvas.
+        var top = context.UIList.SceneObject;
+        top.AddComponent<RectTransform>();
+        top.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
+        top.AddComponent<CanvasScaler>();
 
         var application = root.AddComponent<ClientApplication>();
         application.firstStage = firstStage;

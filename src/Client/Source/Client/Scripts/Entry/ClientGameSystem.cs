@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.UI;
 
 namespace ZORuvav;
 
@@ -115,9 +116,23 @@ public class ClientGameSystem : ScriptGameSystem
     {
         Diagnostic.Log("initGameContext start");
         gameContext = SceneObject.GetComponent<GameContext>();
+        if (gameContext?.UIList is { } uiList)
+        {
+            UIOverlay.Instance.TopCanvas = uiList.SceneObject.GetComponent<Canvas>();
+        }
 
-        // The overlay's top canvas, the system pop-up root and the waits for the two tip widgets join here.
+        // The system pop-up root joins here once the pop-up manager exists.
+        // Asking starts a widget's load; each costs at most one frame, its load is not awaited.
+        if (UIOverlay.Instance.Tips is null)
+        {
+            yield return null;
+        }
+
+        if (UIOverlay.Instance.SimpleTips is null)
+        {
+            yield return null;
+        }
+
         Diagnostic.Log("initGameContext end");
-        yield break;
     }
 }

@@ -11,12 +11,14 @@ public class QXObject : IRefDisposable
 {
     public QXObject()
     {
-        InstanceCount = InstanceCount + 1;
-        Id = InstanceCount;
+        // Dialogs may be built off the main thread, so ids are taken atomically.
+        Id = Interlocked.Increment(ref s_instanceCount);
     }
 
-    /// <summary>Number of <see cref="QXObject"/> instances ever made in the process.</summary>
-    public static long InstanceCount { get; private set; }
+    private static long s_instanceCount;
+
+    /// <summary>Number of <see cref="QXObject"/> instances ever made in the process; any thread.</summary>
+    public static long InstanceCount => Interlocked.Read(ref s_instanceCount);
 
     /// <summary>Process-wide number of this object, from 1; never reused.</summary>
     public long Id { get; }

@@ -25,9 +25,31 @@ public abstract class AppFixture : EngineFixture, IDisposable
         Directory.CreateDirectory(Path.Combine(_data, "StreamingAssets"));
         File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Version.ini"), "PackageVersionName = 1.0.0\nAssemblyVersionName = 1.0.0\n");
         File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Resource.ini"), "ResourceVersionName = 1.0.0\n");
-        // The asset service starts first and reads the package catalogue and manifest: an empty package.
-        ContentBuilder.WritePlatform(Path.Combine(_data, "StreamingAssets", "AssetBundles", "Linux"), "Linux", [], 1200000, 0);
+        // The asset service starts first and reads the package catalogue and manifest; the overlay then
+        // loads its tip widgets from the common bundle. The package holds that bundle only.
+        ContentBuilder.WritePlatform(Path.Combine(_data, "StreamingAssets", "AssetBundles", "Linux"), "Linux", CommonBundle(), 1200000, 0);
         Application.DataPath = _data;
+    }
+
+    private static IReadOnlyList<BuiltBundle> CommonBundle()
+    {
+        var source = Path.Combine(global::DevServer.RepoPaths.FindRepoRoot()!, "content", "Bundles", "prefab", "common.assetpk");
+        var bundles = Directory.CreateTempSubdirectory("appfixture-bundles-").FullName;
+        try
+        {
+            var target = Path.Combine(bundles, "prefab", "common.assetpk");
+            Directory.CreateDirectory(target);
+            foreach (var file in Directory.GetFiles(source))
+            {
+                File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+            }
+
+            return ContentBuilder.BuildBundles(bundles);
+        }
+        finally
+        {
+            Directory.Delete(bundles, recursive: true);
+        }
     }
 
     /// <summary>
