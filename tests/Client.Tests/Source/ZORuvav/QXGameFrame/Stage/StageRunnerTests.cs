@@ -38,6 +38,30 @@ public sealed class StageRunnerTests : StageFixture
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void ShowScriptStage_LoginStage_ItsButtonTakesAPointerClick()
+    {
+        System.ShowScriptStage("LoginStage", true);
+        RunUntilShown("LoginStage");
+        var stage = (ScriptBaseStage)System.GetStage()!;
+        var button = QXUIBehaviour.GetChildComponent<Button>(stage.ScreenPanel!.Transform, "LoginButton")!;
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Canvas.ForceUpdateCanvases();
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)button.Transform).GetWorldCorners(corners);
+        var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+
+        Host.Input.MousePosition = centre;
+        Host.Step();
+        Host.Input.PressButton(0);
+        Host.Step();
+        Host.Input.ReleaseButton(0);
+        Host.Step();
+
+        Assert.Equal(1, clicks);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
