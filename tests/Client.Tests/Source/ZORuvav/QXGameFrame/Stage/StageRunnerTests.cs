@@ -82,6 +82,28 @@ public sealed class StageRunnerTests : StageFixture
     }
 
     [Fact]
+    public void ShowStage_TransitionNotPrepared_WaitsForItAndTellsItEveryStep()
+    {
+        var transition = new FakeTransition { Enable = true };
+        Runner.Transition = transition;
+        System.ShowScriptStage("LoginStage", true);
+        for (int i = 0; i < 10; i++)
+        {
+            Host.Step();
+        }
+
+        Assert.Null(System.GetStage());
+        Assert.Equal([STAGE_STEP.STAGE_STEP_INIT], transition.Steps);
+
+        transition.IsPrepared = true;
+        RunUntilShown("LoginStage");
+
+        Assert.Equal(
+            [STAGE_STEP.STAGE_STEP_INIT, STAGE_STEP.STAGE_STEP_START, STAGE_STEP.STAGE_STEP_LOAD_SCENE, STAGE_STEP.STAGE_STEP_LOAD_CONTENT, STAGE_STEP.STAGE_STEP_END],
+            transition.Steps);
+    }
+
+    [Fact]
     public void PushAndPopStage_Misuse_WarnsAndChangesNothing()
     {
         Runner.PopStage();
@@ -209,6 +231,44 @@ public sealed class StageRunnerTests : StageFixture
     private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
 
     private static string Bare(string line) => line[(line.IndexOf("]: ", StringComparison.Ordinal) + 3)..];
+
+    private sealed class FakeTransition : ITransition
+    {
+        public event Action<STAGE_STEP>? EventRaise;
+
+        public List<STAGE_STEP> Steps { get; } = [];
+
+        public bool IsPrepared { get; set; }
+
+        public bool Loaded { get; set; }
+
+        public bool Enable { get; set; }
+
+        public string txtContent { get; set; } = string.Empty;
+
+        public bool OnlyNeedRealyTime { get; set; }
+
+        public float ShowAnimTime => 0f;
+
+        public IEnumerator Initialize()
+        {
+            yield break;
+        }
+
+        public void Show()
+        {
+        }
+
+        public void Hide()
+        {
+        }
+
+        public void NotifyStageStep(STAGE_STEP step)
+        {
+            Steps.Add(step);
+            EventRaise?.Invoke(step);
+        }
+    }
 
     private sealed class PlainStage : BaseStage
     {
