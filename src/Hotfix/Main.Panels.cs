@@ -61,6 +61,6 @@ public static partial class Main
     private static void ShowStage(string stage)
     {
         Record("ShowScriptStage(" + stage + ")");
-        ScriptGameSystem.ShowScriptStage(stage, true);
+        ScriptGameSystem.Instance?.ShowScriptStage(stage, true);
     }
 }

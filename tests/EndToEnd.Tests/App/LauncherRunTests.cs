@@ -74,7 +74,8 @@ public sealed class LauncherRunTests : IAsyncLifetime
         Assert.Equal(["/BaseConfig1000000.json", "/patch/android/PatchList.json", "/" + PatchFile], firstPaths.Where(p => !p.StartsWith("/api", StringComparison.Ordinal)));
         Assert.True(File.Exists(stored));
         Assert.Equal(Path.GetFullPath(stored), Path.GetFullPath(storedPath));
-        Assert.Equal(["SetMainBehaviour(GameLanch)", "Init(1.0.1)", "AddComponent(GameLanch)", "Update"], firstCalls.Take(4));
+        // A stage shown once the module is loaded may reach "Main" before the hand-over; those calls are not the hand-over's.
+        Assert.Equal(["SetMainBehaviour(GameLanch)", "Init(1.0.1)", "AddComponent(GameLanch)", "Update"], firstCalls.Where(c => !c.StartsWith("SetMainTransform(", StringComparison.Ordinal) && !c.StartsWith("SetStageName(", StringComparison.Ordinal)).Take(4));
         Assert.Equal(AppMain.ExitOk, second);
         Assert.DoesNotContain("/" + PatchFile, secondPaths);
         Assert.Contains("Init(1.0.1)", Pacer.Calls);
@@ -97,7 +98,10 @@ public sealed class LauncherRunTests : IAsyncLifetime
             EngineObject.DestroyImmediate(GameLanch.instance.SceneObject);
             GameLanch.ResetForTests();
             BootScene.Build();
-            new SceneObject("pacer").AddComponent<Pacer>();
+            // The first stage's scene load replaces the boot scene; the pacer must outlive it.
+            var pacer = new SceneObject("pacer");
+            SceneObject.KeepAcrossSceneLoads(pacer);
+            pacer.AddComponent<Pacer>();
         });
     }
 

@@ -15,7 +15,7 @@ public class ScriptGameSystem : SystemManager
 
     /// <summary>Shows the script stage named <paramref name="stageTypeName"/> (also its scene name).</summary>
     /// <exception cref="InvalidOperationException">No stage runner is registered.</exception>
-    public static void ShowScriptStage(string stageTypeName, bool needLoadScene) =>
+    public void ShowScriptStage(string stageTypeName, bool needLoadScene) =>
         showStage<ScriptBaseStage>(stageTypeName, needLoadScene);
 
     protected override IEnumerator InitSystem()

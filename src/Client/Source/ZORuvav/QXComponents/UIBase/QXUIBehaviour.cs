@@ -42,23 +42,23 @@ public class QXUIBehaviour : QXRegistBehaviour
             return;
         }
 
-        var excludeBase = obj is QXUIBehaviour behaviour && behaviour.Exists();
-        var props = obj.GetType().GetProperties(AllProperties)
-            .Where(p => !excludeBase || !IsBaseProperty(p))
-            .ToArray();
-        AssignSceneObjectProperty(obj, root!, props);
+        var exclude = obj is QXUIBehaviour behaviour && behaviour.Exists() ? basedPropertyArr : null;
+        AssignSceneObjectProperty(obj, root!, exclude);
     }
 
-    /// <summary>Binds the marked properties among <paramref name="props"/> by hierarchy search below <paramref name="root"/>.</summary>
-    public static void AssignSceneObjectProperty(object obj, SceneObject root, IEnumerable<PropertyInfo> props)
+    /// <summary>
+    /// Binds the marked properties of <paramref name="obj"/>, except <paramref name="excludeProps"/>, by hierarchy
+    /// search below <paramref name="root"/>.
+    /// </summary>
+    public static void AssignSceneObjectProperty(object obj, SceneObject root, PropertyInfo[]? excludeProps)
     {
         ArgumentNullException.ThrowIfNull(root);
-        Assign(obj, props, name => FindTransform(root.Transform, name)?.SceneObject);
+        Assign(obj, excludeProps, name => FindTransform(root.Transform, name)?.SceneObject);
     }
 
-    /// <summary>Binds the marked properties among <paramref name="props"/> by name lookup in <paramref name="list"/>.</summary>
-    public static void AssignSceneObjectProperty(object obj, IReadOnlyList<SceneObject?> list, IEnumerable<PropertyInfo> props) =>
-        Assign(obj, props, name => FindSceneObjectByName(name, list));
+    /// <summary>Binds the marked properties of <paramref name="obj"/>, except <paramref name="excludeProps"/>, by name lookup in <paramref name="list"/>.</summary>
+    public static void AssignSceneObjectProperty(object obj, IReadOnlyList<SceneObject?> list, PropertyInfo[]? excludeProps) =>
+        Assign(obj, excludeProps, name => FindSceneObjectByName(name, list));
 
     /// <summary>The first entry of <paramref name="list"/> that exists and is named exactly <paramref name="name"/>; null when none.</summary>
     public static SceneObject? FindSceneObjectByName(string name, IReadOnlyList<SceneObject?>? list)
@@ -151,19 +151,16 @@ public class QXUIBehaviour : QXRegistBehaviour
         InitObjectProperty();
     }
 
-    private static bool IsBaseProperty(PropertyInfo p)
-    {
-        var declaring = p.DeclaringType;
-        return declaring is not null && declaring.IsAssignableFrom(typeof(QXUIBehaviour));
-    }
+    // The same property seen through another type is another PropertyInfo object, so compare the declaration.
+    private static bool IsExcluded(PropertyInfo p, PropertyInfo[]? excludeProps) =>
+        excludeProps is not null && Array.Exists(excludeProps, e => e.MetadataToken == p.MetadataToken && e.Module == p.Module);
 
-    private static void Assign(object obj, IEnumerable<PropertyInfo> props, Func<string, SceneObject?> find)
+    private static void Assign(object obj, PropertyInfo[]? excludeProps, Func<string, SceneObject?> find)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        ArgumentNullException.ThrowIfNull(props);
-        foreach (var prop in props)
+        foreach (var prop in obj.GetType().GetProperties(AllProperties))
         {
-            if (prop.GetCustomAttribute<UIObjectAttribute>() is not { } attribute || !prop.CanWrite)
+            if (IsExcluded(prop, excludeProps) || prop.GetCustomAttribute<UIObjectAttribute>() is not { } attribute || !prop.CanWrite)
             {
                 continue;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace ZORuvav;
 
@@ -142,8 +143,9 @@ public class ExternalTemplate : Component, IReleaseList
             case AttachMode.World:
                 if (child is RectTransform)
                 {
-                    // The engine has no canvases, so a UI rectangle goes under the hierarchy's top first.
-                    child.SetParent(GetRootTrans(), false);
+                    // A UI rectangle takes the root canvas's space first, so its world position is a canvas one.
+                    var canvas = GetRootCanvas();
+                    child.SetParent(canvas is not null ? canvas.Transform : GetRootTrans(), false);
                 }
 
                 child.SetParent(Transform, true);
@@ -181,6 +183,9 @@ public class ExternalTemplate : Component, IReleaseList
         rect.OffsetMin = Vector2.Zero;
         rect.OffsetMax = Vector2.Zero;
     }
+
+    /// <summary>The root canvas of the nearest canvas at or above the placeholder; null when there is none.</summary>
+    public Canvas? GetRootCanvas() => SceneObject.GetComponentInParent<Canvas>(true)?.RootCanvas;
 
     /// <summary>The topmost transform of the placeholder's hierarchy.</summary>
     public Transform GetRootTrans() => Transform.Root;

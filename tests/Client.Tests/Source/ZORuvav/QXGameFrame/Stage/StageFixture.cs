@@ -16,6 +16,9 @@ public abstract class StageFixture : AppFixture
     {
         new ContentBuilder(Path.Combine(RepoPaths.FindRepoRoot()!, "content"), Application.DataPath).Build();
         StageMain.Calls.Clear();
+
+        // The application component would record the main thread; expensive tasks are posted from it.
+        QXApplication.ID_MainThread = Environment.CurrentManagedThreadId;
         var root = new SceneObject("System");
         SceneObject.KeepAcrossSceneLoads(root);
         System = root.AddComponent<ScriptGameSystem>();

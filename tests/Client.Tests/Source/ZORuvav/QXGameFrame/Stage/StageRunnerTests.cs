@@ -11,7 +11,7 @@ public sealed class StageRunnerTests : StageFixture
     [Fact]
     public void ShowScriptStage_LoginStage_BuildsTheStageWithItsPanelAndLogsInOrder()
     {
-        ScriptGameSystem.ShowScriptStage("LoginStage", true);
+        System.ShowScriptStage("LoginStage", true);
         RunUntilShown("LoginStage");
 
         var stage = Assert.Single(StageRoots());
@@ -38,13 +38,37 @@ public sealed class StageRunnerTests : StageFixture
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void ShowScriptStage_LoginStage_ItsButtonTakesAPointerClick()
+    {
+        System.ShowScriptStage("LoginStage", true);
+        RunUntilShown("LoginStage");
+        var stage = (ScriptBaseStage)System.GetStage()!;
+        var button = QXUIBehaviour.GetChildComponent<Button>(stage.ScreenPanel!.Transform, "LoginButton")!;
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Canvas.ForceUpdateCanvases();
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)button.Transform).GetWorldCorners(corners);
+        var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+
+        Host.Input.MousePosition = centre;
+        Host.Step();
+        Host.Input.PressButton(0);
+        Host.Step();
+        Host.Input.ReleaseButton(0);
+        Host.Step();
+
+        Assert.Equal(1, clicks);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void ShowStage_TwoInOneFrame_SecondFollowsTheFirstAndOneRootStays(bool loadScene)
     {
-        ScriptGameSystem.ShowScriptStage("LoginStage", loadScene);
-        ScriptGameSystem.ShowScriptStage("MainSceneStage", loadScene);
+        System.ShowScriptStage("LoginStage", loadScene);
+        System.ShowScriptStage("MainSceneStage", loadScene);
         RunUntilShown("MainSceneStage");
         Host.Step();
 
@@ -55,6 +79,28 @@ public sealed class StageRunnerTests : StageFixture
         Assert.Equal(
             ["SetMainTransform([Stage]LoginStage)", "SetStageName(LoginStage)", "SetMainTransform([Stage]MainSceneStage)", "SetStageName(MainSceneStage)"],
             StageMain.Calls);
+    }
+
+    [Fact]
+    public void ShowStage_TransitionNotPrepared_WaitsForItAndTellsItEveryStep()
+    {
+        var transition = new FakeTransition { Enable = true };
+        Runner.Transition = transition;
+        System.ShowScriptStage("LoginStage", true);
+        for (int i = 0; i < 10; i++)
+        {
+            Host.Step();
+        }
+
+        Assert.Null(System.GetStage());
+        Assert.Equal([STAGE_STEP.STAGE_STEP_INIT], transition.Steps);
+
+        transition.IsPrepared = true;
+        RunUntilShown("LoginStage");
+
+        Assert.Equal(
+            [STAGE_STEP.STAGE_STEP_INIT, STAGE_STEP.STAGE_STEP_START, STAGE_STEP.STAGE_STEP_LOAD_SCENE, STAGE_STEP.STAGE_STEP_LOAD_CONTENT, STAGE_STEP.STAGE_STEP_END],
+            transition.Steps);
     }
 
     [Fact]
@@ -73,10 +119,10 @@ public sealed class StageRunnerTests : StageFixture
     [Fact]
     public void PopStage_AfterPushAndASceneLoadingShow_ShowsTheSavedStageWithItsScene()
     {
-        ScriptGameSystem.ShowScriptStage("LoginStage", false);
+        System.ShowScriptStage("LoginStage", false);
         RunUntilShown("LoginStage");
         Runner.PushStage();
-        ScriptGameSystem.ShowScriptStage("MainSceneStage", true);
+        System.ShowScriptStage("MainSceneStage", true);
         RunUntilShown("MainSceneStage");
         EngineLog.ClearCaptured();
 
@@ -91,8 +137,8 @@ public sealed class StageRunnerTests : StageFixture
     [Fact]
     public void ShowStage_SceneBundleMissing_LoggedAndLaterStagesStillShow()
     {
-        ScriptGameSystem.ShowScriptStage("NoSuchStage", true);
-        ScriptGameSystem.ShowScriptStage("LoginStage", true);
+        System.ShowScriptStage("NoSuchStage", true);
+        System.ShowScriptStage("LoginStage", true);
         RunUntilShown("LoginStage");
 
         Assert.Contains(Errors, e => e.Message.Contains("scene/nosuchstage", StringComparison.Ordinal));
@@ -103,7 +149,7 @@ public sealed class StageRunnerTests : StageFixture
     [Fact]
     public void ShowStage_NameOutsideTheTable_ShownWithoutScreenPanel()
     {
-        ScriptGameSystem.ShowScriptStage("Elsewhere", false);
+        System.ShowScriptStage("Elsewhere", false);
         RunUntilShown("Elsewhere");
 
         var stage = Assert.Single(StageRoots());
@@ -115,7 +161,7 @@ public sealed class StageRunnerTests : StageFixture
     public void ShowStage_StageCodeThrows_LoadEndsWithErrorAndTheNextStageShows()
     {
         SystemManager.showStage(typeof(ThrowingStage), "Broken", false, null);
-        ScriptGameSystem.ShowScriptStage("LoginStage", false);
+        System.ShowScriptStage("LoginStage", false);
         RunUntilShown("LoginStage");
 
         Assert.Contains(Errors, e => e.Message.Contains("StageRunner load of stage Broken failed:", StringComparison.Ordinal)
@@ -135,6 +181,28 @@ public sealed class StageRunnerTests : StageFixture
 
         Assert.Contains(Errors, e => e.Message.Contains(error, StringComparison.Ordinal));
         Assert.Contains(EngineLog.Captured(), e => e.Message.EndsWith("[Stage]Odd is shown", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, 60, 63)]
+    [InlineData(true, -1, -1)]
+    public void ShowStage_UnloadDelay_UnloadRequestedAfterTheDelayOrNever(bool scriptStage, int earliest, int latest)
+    {
+        SystemManager.showStage(scriptStage ? typeof(ScriptBaseStage) : typeof(PlainStage), "Plain", false, null);
+        RunUntilShown("Plain");
+        var assets = Services.GetAssetService()!;
+
+        int requestedAt = -1;
+        for (int frame = 1; frame <= 90 && requestedAt < 0; frame++)
+        {
+            Host.Step();
+            if (assets.AssetUnloading)
+            {
+                requestedAt = frame;
+            }
+        }
+
+        Assert.InRange(requestedAt, earliest, latest);
     }
 
     [Fact]
@@ -163,6 +231,48 @@ public sealed class StageRunnerTests : StageFixture
     private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
 
     private static string Bare(string line) => line[(line.IndexOf("]: ", StringComparison.Ordinal) + 3)..];
+
+    private sealed class FakeTransition : ITransition
+    {
+        public event Action<STAGE_STEP>? EventRaise;
+
+        public List<STAGE_STEP> Steps { get; } = [];
+
+        public bool IsPrepared { get; set; }
+
+        public bool Loaded { get; set; }
+
+        public bool Enable { get; set; }
+
+        public string txtContent { get; set; } = string.Empty;
+
+        public bool OnlyNeedRealyTime { get; set; }
+
+        public float ShowAnimTime => 0f;
+
+        public IEnumerator Initialize()
+        {
+            yield break;
+        }
+
+        public void Show()
+        {
+        }
+
+        public void Hide()
+        {
+        }
+
+        public void NotifyStageStep(STAGE_STEP step)
+        {
+            Steps.Add(step);
+            EventRaise?.Invoke(step);
+        }
+    }
+
+    private sealed class PlainStage : BaseStage
+    {
+    }
 
     private sealed class ThrowingStage : BaseStage
     {

@@ -69,6 +69,27 @@ public sealed class PanelTests : StageFixture
     }
 
     [Fact]
+    public void LoadPanel_LoginPanelBeforeTheScriptLayerIsEntered_HeldByTheLauncher()
+    {
+        var launcherObject = new SceneObject("Launcher");
+        launcherObject.SetActive(false);
+        var previous = GameLanch.Instance;
+        GameLanch.Instance = launcherObject.AddComponent<GameLanch>();
+        try
+        {
+            var panel = Manager(out _).AddPanel<UIScreen>(new PanelDescriptor(LoginBundle, "LoginPanel", string.Empty), null)!;
+            Assert.True(RunUntilStarted(() => panel.Loaded));
+
+            Assert.NotNull(panel.PanelGO);
+            Assert.Same(panel.PanelGO, GameLanch.Instance.loginPanelObj);
+        }
+        finally
+        {
+            GameLanch.Instance = previous;
+        }
+    }
+
+    [Fact]
     public void LoadPanel_TemplateMissing_ErrorCallbackAndNotLoaded()
     {
         int errors = 0;
@@ -149,6 +170,19 @@ public sealed class PanelTests : StageFixture
         Assert.Null(QXUIBehaviour.FindTransform(root, "Root"));
     }
 
+    [Fact]
+    public void InitObjectProperty_PlainObject_BindsItsMarkedPropertiesByHierarchySearch()
+    {
+        var root = new SceneObject("Layout");
+        var target = Child(Child(root.Transform, "Frame"), "Close");
+        var layout = new PlainLayout();
+
+        QXUIBehaviour.InitObjectProperty(layout, root);
+
+        Assert.Same(target.SceneObject, layout.Close);
+        Assert.Same(target, layout.CloseTransform);
+    }
+
     [Theory]
     [InlineData("Client.Tests.UIBase.PanelTests+BoundPanel", true)]
     [InlineData("ZORuvav.UIPanel", true)]
@@ -193,6 +227,15 @@ public sealed class PanelTests : StageFixture
         public string NotFound { get; set; } = "kept";
 
         public Text? Label => LabelText;
+    }
+
+    private sealed class PlainLayout
+    {
+        [UIObject("Close")]
+        public SceneObject? Close { get; set; }
+
+        [UIObject("Close")]
+        public Transform? CloseTransform { get; set; }
     }
 
     private sealed class SlowPanel : UIPanel

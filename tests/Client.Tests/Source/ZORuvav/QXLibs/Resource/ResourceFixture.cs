@@ -37,17 +37,21 @@ public abstract class ResourceFixture : ConfigFixture, IDisposable
 
     protected string UpdateBundles => AssetRoot + "AssetBundles/Linux/";
 
-    /// <summary>Builds bundles from (name, dependencies, file names) sources.</summary>
-    private protected IReadOnlyList<BuiltBundle> BuildBundles(params (string Name, string[] Dependencies, string[] Files)[] bundles)
+    /// <summary>Builds bundles from (name, dependencies, file names) sources; each file holds "text of " + its name.</summary>
+    private protected IReadOnlyList<BuiltBundle> BuildBundles(params (string Name, string[] Dependencies, string[] Files)[] bundles) =>
+        BuildBundlesWithText([.. bundles.Select(b => (b.Name, b.Dependencies, b.Files.Select(f => (f, "text of " + f)).ToArray()))]);
+
+    /// <summary>Builds bundles from (name, dependencies, (file name, text)) sources.</summary>
+    private protected IReadOnlyList<BuiltBundle> BuildBundlesWithText(params (string Name, string[] Dependencies, (string File, string Text)[] Files)[] bundles)
     {
         var source = Path.Combine(Root, "src-" + Guid.NewGuid().ToString("N"));
         foreach (var (name, dependencies, files) in bundles)
         {
             var folder = Path.Combine(source, name);
             Directory.CreateDirectory(folder);
-            foreach (var file in files)
+            foreach (var (file, text) in files)
             {
-                File.WriteAllText(Path.Combine(folder, file), "text of " + file);
+                File.WriteAllText(Path.Combine(folder, file), text);
             }
 
             var list = string.Join(",", dependencies.Select(d => "\"" + d + "\""));
@@ -55,6 +59,23 @@ public abstract class ResourceFixture : ConfigFixture, IDisposable
         }
 
         return ContentBuilder.BuildBundles(source);
+    }
+
+    /// <summary>
+    /// Writes the bundles into the package folder, loads its catalogue and manifest, and makes a fresh asset
+    /// service that has seen its first frame.
+    /// </summary>
+    private protected AssetService StartService(HeadlessHost host, IReadOnlyList<BuiltBundle> built)
+    {
+        WriteFolder(Package, built, 1200000);
+        QXAssetDatabase.Instance.Load(ReadText(Package + "AssetDatabase.manifest"));
+        var manifest = AssetBundleManager.Initialize("Linux");
+        RunUntil(host, manifest.IsDone);
+        AssetService.ResetForTests();
+        var service = new SceneObject("assets").AddComponent<AssetService>();
+        host.Step();
+        EngineLog.ClearCaptured();
+        return service;
     }
 
     /// <summary>Writes bundles, the manifest bundle and the catalogue into a platform folder.</summary>
