@@ -444,12 +444,27 @@ public static partial class AssetBundleManager
         return loaded.m_AssetBundle?.LoadAsset(asset, type);
     }
 
-    /// <summary>Logs the missing bundle and tells the <see cref="NotifyMissingBundle"/> handlers.</summary>
+    /// <summary>
+    /// Logs the missing bundle, on Android offers the repair once per process (2 s later), and tells the
+    /// <see cref="NotifyMissingBundle"/> handlers.
+    /// </summary>
     public static void HandleBundleMissLogic(string name)
     {
         Diagnostic.Level_Error("AssetBundleManager: bundle {0} is missing", name);
         _bundleMissingTimes++;
+        if (Application.Platform == RuntimePlatform.Android && _bundleMissingTimes == 1 && Services.GetAssetService() is Component host && host.Exists())
+        {
+            host.StartRoutine(DelayShowTip());
+        }
+
         NotifyMissingBundle?.Invoke(name);
+    }
+
+    /// <summary>After 2 s of scaled time, the modal system dialog offering to repair the download by a restart.</summary>
+    public static IEnumerator DelayShowTip()
+    {
+        yield return new WaitForSeconds(2f);
+        DefaultDialogUtils.ShowTxtDialog("检测到下载资源损坏，可能会影响正常游戏体验，是否重启游戏并进行修复", true, RepairLostBundle, null, true, true, false);
     }
 
     /// <summary>Deletes the update catalogue and restarts the application.</summary>

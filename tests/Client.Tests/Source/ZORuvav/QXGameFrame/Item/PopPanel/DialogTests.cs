@@ -130,4 +130,24 @@ public sealed class DialogTests : PopFixture
 
         Assert.Equal(gone, pop.IsDisposed);
     }
+
+    [Fact]
+    public void DelayShowTip_TwoSecondsLater_OffersTheRepairAsAModalSystemDialog()
+    {
+        var system = SystemManager.getInstance()!.PopManager!;
+        system.PopRoot = new SceneObject("SystemPopList").AddComponent<RectTransform>();
+
+        System.StartRoutine(AssetBundleManager.DelayShowTip());
+        Host.RunFrames(55);
+        Assert.Equal(0, system.GetPoplayoutCount());
+        Host.RunFrames(10);
+
+        var dialog = Assert.IsType<Dialog>(system.GetTopPopLayout());
+        Assert.True(RunUntilStarted(() => dialog.IsInited));
+        Assert.Equal((true, true, true, false), (dialog.mode, dialog.IsSystemDialog, dialog.isBlurBackGround, dialog.only_confirm));
+        Assert.Equal(new Action(AssetBundleManager.RepairLostBundle), dialog.confirmListener);
+        Assert.Null(dialog.cancelListener);
+        var content = dialog.template_SceneObject!.GetComponent<SceneObjectList>()!.Find<Text>("content")!;
+        Assert.Equal("检测到下载资源损坏，可能会影响正常游戏体验，是否重启游戏并进行修复", content.TextValue);
+    }
 }
