@@ -42,7 +42,10 @@ public partial class GameLanch
                 return;
             }
 
-            callback?.Invoke(Save(url, cachePath, bytes, verifyCrc));
+            // Saved before the callback is looked at: the background repeat passes none, and "?.Invoke"
+            // would skip evaluating its argument.
+            bool saved = Save(url, cachePath, bytes, verifyCrc);
+            callback?.Invoke(saved);
         }, retry, _ => callback?.Invoke(false), RequestHost, timeout);
     }
 

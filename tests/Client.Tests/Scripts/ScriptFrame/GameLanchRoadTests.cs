@@ -150,14 +150,41 @@ public sealed class GameLanchRoadTests : LauncherFixture
     [Fact]
     public void LaterRun_PatchDownloadFails_PackagedEnteredAndDownloadRepeatedInTheBackground()
     {
+        byte[] module = SignedModule();
         WriteServerFile(PatchListPath, PatchList());
-        WriteServerFile(PatchPath, SignedModule());
+        WriteServerFile(PatchPath, module);
         Server.Faults.Add(new FaultRule { Path = "/" + PatchPath, StatusCode = 500, Once = true });
 
-        StartRun(() => Launcher.isLoadRemoteDll && RequestPaths.Count(p => p == "/" + PatchPath) == 2);
+        StartRun(() => Launcher.isLoadRemoteDll && File.Exists(StoredPatch));
 
+        Assert.Equal(["/" + PatchPath, "/" + PatchPath], RequestPaths.Where(p => p == "/" + PatchPath));
+        Assert.Equal(module, File.ReadAllBytes(StoredPatch));
+        Assert.Empty(Directory.GetFiles(StorageModuleFolder, "*.download", SearchOption.AllDirectories));
         Assert.True(Logged("GameLanch LoadHotFixLocalAssembly Done 1.0.0"));
+
+        // This run stays on the packaged module; the stored one is for the next start.
         Assert.Equal(string.Empty, Prefs.GetString(GameLanch.PACKAGE_VERSION_CURRENT_PATH));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DownloadRemoteDll_WithOrWithoutCallback_FileStored(bool withCallback)
+    {
+        const string OtherPath = "hotfix/1.0.1/other.dll";
+        byte[] module = SignedModule();
+        WriteServerFile(OtherPath, module);
+        WriteServerFile(BaseConfigPath, BaseConfig(versionKey: null));
+        StartRun();
+        string target = StorageModuleFolder + OtherPath;
+        bool? answer = null;
+
+        Launcher.DownloadRemoteDll(Server.BaseUrl.TrimEnd('/') + "/" + OtherPath, target, withCallback ? ok => answer = ok : null, 0, 0, 5);
+        RunUntil(() => RequestPaths.Contains("/" + OtherPath) && (withCallback ? answer is not null : File.Exists(target)));
+
+        Assert.Equal(module, File.ReadAllBytes(target));
+        Assert.False(File.Exists(target + ".download"));
+        Assert.Equal(withCallback ? true : null, answer);
     }
 
     [Theory]
