@@ -69,6 +69,19 @@ public static partial class Main
         {
             Record("Update");
         }
+
+        // Debug key: a sample dialog over the current stage; a press outside it closes it.
+        if (Input.GetKeyDown(KeyCode.F2))
+        {
+            ShowSampleDialog();
+        }
+    }
+
+    /// <summary>Opens the sample two-button dialog over the current stage (for tests and tools).</summary>
+    public static Dialog? ShowSampleDialog()
+    {
+        Record("ShowSampleDialog");
+        return DialogUtils.ShowTxtDialog("A dialog of the sample module over the current stage.", false, null, null, false, false);
     }
 
     public static void callobj(string className, string method, SceneObject sceneObject, string value, string value1)
