@@ -139,6 +139,33 @@ public sealed class PopManagerTests : PopFixture
     }
 
     [Fact]
+    public void MaskPress_OutsideANonModalTopThroughTheEventSystem_ClosesIt()
+    {
+        var pop = Show("p", modal: false);
+        RunUntilInited(pop);
+
+        ExecuteEvents.Execute(pop.layout_SceneObject, Press(new Vector2(4, 4)), ExecuteEvents.PointerDownHandler);
+
+        Assert.True(pop.IsDisposed);
+        Assert.Equal(0, Layer.GetPoplayoutCount());
+    }
+
+    [Fact]
+    public void AnimatedDispose_PositiveDelayContentHiddenUnderANewerPopUp_DisposedAtOnce()
+    {
+        var pop = new AnimatedPopLayout(CommonBundle, "Dialog_Confirm", "anim", true, false) { DisposeDelay = 0.3f };
+        pop.show();
+        RunUntilInited(pop);
+        var top = Show("top");
+        RunUntilInited(top);
+
+        pop.Dispose();
+
+        Assert.True(pop.IsDisposed);
+        Assert.False(Layer.HasPopPanel(pop));
+    }
+
+    [Fact]
     public void PushPopLayout_ThreeFactories_EachOpensOneFrameAfterThePreviousIsDisposed()
     {
         var queue = Stage.popStackMgr!;
