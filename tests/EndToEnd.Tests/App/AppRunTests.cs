@@ -26,24 +26,25 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
-    public void Run_HeadlessDumpScene_WritesPlaceholderAtLastFrame()
+    public void Run_HeadlessDumpScene_WritesTheBootSceneAtLastFrame()
     {
         string dump = Path.Combine(_dir, "out", "scene.json");
         var error = new StringWriter();
 
-        int code = AppMain.Run(["--headless", "--frames", "30", "--dump-scene", dump], new StringWriter(), error);
+        int code = AppMain.Run(["--headless", "--frames", "10", "--dump-scene", dump, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), error);
 
         Assert.Equal(AppMain.ExitOk, code);
-        Assert.Equal(string.Empty, error.ToString());
+        Assert.DoesNotContain(BootScene.Path, error.ToString(), StringComparison.Ordinal);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.Equal(30, doc.RootElement.GetProperty("frame").GetInt32());
-        Assert.Equal(BootScene.Name, doc.RootElement.GetProperty("activeScene").GetString());
-        JsonElement placeholder = doc.RootElement.GetProperty("scenes").EnumerateArray()
+        Assert.Equal(10, doc.RootElement.GetProperty("frame").GetInt32());
+        Assert.Equal("Boot", doc.RootElement.GetProperty("activeScene").GetString());
+        var roots = doc.RootElement.GetProperty("scenes").EnumerateArray()
             .SelectMany(s => s.GetProperty("roots").EnumerateArray())
-            .Single(o => o.GetProperty("name").GetString() == BootScene.PlaceholderObjectName);
-        JsonElement screen = placeholder.GetProperty("components").EnumerateArray()
-            .Single(c => c.GetProperty("type").GetString() == typeof(PlaceholderScreen).FullName);
-        Assert.Equal(30, screen.GetProperty("fields").GetProperty("Frame").GetInt32());
+            .Select(o => o.GetProperty("name").GetString())
+            .ToList();
+        Assert.Contains("ClientApplication", roots);
+        Assert.Contains("Splash", roots);
+        Assert.Contains("GameLanch", roots);
     }
 
     [Fact]

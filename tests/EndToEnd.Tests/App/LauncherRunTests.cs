@@ -74,8 +74,9 @@ public sealed class LauncherRunTests : IAsyncLifetime
         Assert.Equal(["/BaseConfig1000000.json", "/patch/android/PatchList.json", "/" + PatchFile], firstPaths.Where(p => !p.StartsWith("/api", StringComparison.Ordinal)));
         Assert.True(File.Exists(stored));
         Assert.Equal(Path.GetFullPath(stored), Path.GetFullPath(storedPath));
-        // A stage shown once the module is loaded may reach "Main" before the hand-over; those calls are not the hand-over's.
-        Assert.Equal(["SetMainBehaviour(GameLanch)", "Init(1.0.1)", "AddComponent(GameLanch)", "Update"], firstCalls.Where(c => !c.StartsWith("SetMainTransform(", StringComparison.Ordinal) && !c.StartsWith("SetStageName(", StringComparison.Ordinal)).Take(4));
+        // A stage shown once the module is loaded may reach "Main" before the hand-over, and a login panel
+        // loaded before it is handed over right after it; neither belongs to the hand-over's order.
+        Assert.Equal(["SetMainBehaviour(GameLanch)", "Init(1.0.1)", "AddComponent(GameLanch)", "Update"], firstCalls.Where(c => !c.StartsWith("SetMainTransform(", StringComparison.Ordinal) && !c.StartsWith("SetStageName(", StringComparison.Ordinal) && !c.StartsWith("callobj(", StringComparison.Ordinal)).Take(4));
         Assert.Equal(AppMain.ExitOk, second);
         Assert.DoesNotContain("/" + PatchFile, secondPaths);
         Assert.Contains("Init(1.0.1)", Pacer.Calls);

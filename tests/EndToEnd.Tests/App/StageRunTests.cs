@@ -86,7 +86,6 @@ public sealed class StageRunTests : IDisposable
             .SelectMany(s => s.GetProperty("roots").EnumerateArray()).Select(o => o.GetProperty("name").GetString()).ToList();
         Assert.Single(roots, n => n!.StartsWith("[Stage]", StringComparison.Ordinal));
         Assert.Contains("[Stage]LoginStage", roots);
-        Assert.DoesNotContain(BootScene.PlaceholderObjectName, roots);
     }
 
     /// <summary>Messages, in order, that end with one of the markers or contain it after the log prefix; a marker may repeat.</summary>

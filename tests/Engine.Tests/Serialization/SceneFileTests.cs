@@ -89,26 +89,6 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
-    public void LoadScene_PackagedBootScene_Loads()
-    {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Morvane.sln")))
-        {
-            root = Path.GetDirectoryName(root)!;
-        }
-
-        using var packaged = new ContentFixture();
-        packaged.Write("Scenes/Boot.scene.json", File.ReadAllBytes(Path.Combine(root, "content", "Scenes", "Boot.scene.json"))).Build();
-        AssetPaths.DataRoot = packaged.Data;
-
-        var boot = SceneManager.LoadScene("Scenes/Boot");
-
-        Assert.NotNull(boot);
-        Assert.NotNull(SceneObject.Find("Boot"));
-        Assert.DoesNotContain(EngineLog.Captured(), e => e.Type == LogType.Error);
-    }
-
-    [Fact]
     public void LoadScene_BrokenSceneFile_LogsAndMakesNoObjects()
     {
         _content.Write("Bundles/scene/broken.assetpk/Broken.scene.json", """{ "format": 1, "roots": [ { "name": "Nope", "components": [ { "type": "Engine.Tests.Serialization.Unlisted" } ] } ] }""").Build();

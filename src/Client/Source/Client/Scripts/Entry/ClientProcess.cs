@@ -3,7 +3,7 @@ using RORariduv;
 namespace ZORuvav;
 
 /// <summary>The client's process-wide registries, cleared when a run of the client begins.</summary>
-internal static class ClientProcess
+public static class ClientProcess
 {
     /// <summary>
     /// Forgets what an earlier run of the client in this process left behind: services, the system manager,
