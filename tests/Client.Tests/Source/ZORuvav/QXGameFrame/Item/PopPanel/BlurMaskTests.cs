@@ -49,6 +49,47 @@ public sealed class BlurMaskTests : PopFixture
         Assert.False(first.isFakeHide);
     }
 
+    [Fact]
+    public void Initialize_BlurOn_LoadsTheBlurObjectInactiveAsTheFirstChildOfTheRoot()
+    {
+        var layer = new PopManager { isOpenBlur = true };
+        var root = new SceneObject("PopList").AddComponent<RectTransform>();
+        new SceneObject("older").Transform.SetParent(root, false);
+
+        layer.Initialize(root);
+        Assert.True(RunUntilStarted(() => layer.BlurBG is not null));
+
+        Assert.Same(layer.BlurBG!.Transform, root.GetChild(0));
+        Assert.False(layer.BlurBG.ActiveSelf);
+        Assert.Same(layer.BlurBG.GetComponent<BlurBackground>(), layer.blur);
+        Assert.Equal(2f, layer.blur!.blurSize);
+    }
+
+    [Theory]
+    [InlineData(false, 0.6f, 0f, 0.6f)]
+    [InlineData(true, 0.6f, 0f, 1f)]
+    [InlineData(true, 0f, 0f, 0f)]
+    public void GetAlphaColor_MaskMethodAndOpacity_ColourOfTheMask(bool newMethod, float alphaMask, float rgb, float alpha)
+    {
+        var previous = ZORuvavConfig.Instance;
+        ZORuvavConfig.Instance = new MaskConfig(newMethod);
+        try
+        {
+            var color = AlphaBackGroundUtil.GetAlphaColor(new PopLayout(true, false) { AlphaMask = alphaMask });
+
+            Assert.Equal(new Color(rgb, rgb, rgb, alpha), color);
+        }
+        finally
+        {
+            ZORuvavConfig.Instance = previous;
+        }
+    }
+
+    private sealed class MaskConfig(bool newMethod) : ZORuvavConfig
+    {
+        public override bool IsNewAlphaBGMethod => newMethod;
+    }
+
     private SceneObject BlurObject(bool withComponent)
     {
         Layer.isOpenBlur = true;
