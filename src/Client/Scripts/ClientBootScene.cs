@@ -46,12 +46,12 @@ public static class ClientBootScene
         top.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
         top.AddComponent<CanvasScaler>();
 
-        // The system pop-up root: its own overlay canvas above the stages', in the reference layout.
+        // The system pop-up root: its own overlay canvas above the stages' and below the tips, in the reference layout.
         var pops = context.PopList.SceneObject;
         pops.AddComponent<RectTransform>();
         var popCanvas = pops.AddComponent<Canvas>();
         popCanvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        popCanvas.SortingOrder = 30;
+        popCanvas.SortingOrder = 50;
         var popScaler = pops.AddComponent<CanvasScaler>();
         popScaler.ReferenceResolution = new System.Numerics.Vector2(1334, 750);
         popScaler.MatchWidthOrHeight = 0.5f;
