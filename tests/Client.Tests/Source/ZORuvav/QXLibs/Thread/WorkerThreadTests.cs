@@ -96,7 +96,9 @@ public sealed class WorkerThreadTests : IDisposable
         System.Threading.Thread.Sleep(50);
 
         Assert.Equal(new[] { (5, 5) }, ends);
-        Assert.Equal(5 + 3, progress.Count);
+        // One report before each task and one per worker at the end; a worker that lost the last task to
+        // another between the unlocked test and the lock reports once more (execute answers true then).
+        Assert.True(progress.Count >= 5 + 3, "progress reports: " + progress.Count);
         Assert.All(progress, p => Assert.Equal(5, p.Item2));
     }
 
