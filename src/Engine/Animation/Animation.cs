@@ -5,11 +5,19 @@ namespace Engine;
 /// time times the state's speed and applied to this object's tree. At the end a <see cref="WrapMode.Once"/>
 /// (or default) clip samples its last frame and stops with its time reset; <see cref="WrapMode.Loop"/> and
 /// <see cref="WrapMode.PingPong"/> go on; <see cref="WrapMode.ClampForever"/> holds the last frame and keeps
-/// playing. The mode is the state's, else the player's <see cref="WrapMode"/>, else the clip's. Main thread only.
+/// playing. The mode is the state's, else the player's <see cref="WrapMode"/>, else the clip's. Clips authored
+/// in a scene or template ("Clips") are added under their own names before the player is first used. Main thread only.
 /// </summary>
 public sealed class Animation : Component
 {
-    private readonly List<AnimationState> _states = [];
+    private readonly List<AnimationState> _added = [];
+    private bool _listed;
+
+    // Authored clips; turned into states lazily so a copy made by Instantiate lists its own.
+#pragma warning disable CS0649 // Filled by the scene and template reader.
+    [SerializeField]
+    private AnimationClip?[]? _clips;
+#pragma warning restore CS0649
 
     /// <summary>The clip <see cref="Play()"/> plays.</summary>
     public AnimationClip? Clip { get; set; }
@@ -18,13 +26,13 @@ public sealed class Animation : Component
     public WrapMode WrapMode { get; set; }
 
     /// <summary>True while any clip plays.</summary>
-    public bool IsPlaying => _states.Exists(static s => s.Enabled);
+    public bool IsPlaying => States.Exists(static s => s.Enabled);
 
     /// <summary>The state of the clip added under <paramref name="name"/>; null when none.</summary>
-    public AnimationState? this[string name] => _states.Find(s => s.Name == name);
+    public AnimationState? this[string name] => States.Find(s => s.Name == name);
 
     /// <summary>Number of clips added.</summary>
-    public int GetClipCount() => _states.Count;
+    public int GetClipCount() => States.Count;
 
     /// <summary>Adds (or replaces) a clip under <paramref name="name"/>.</summary>
     /// <exception cref="ArgumentNullException">An argument is null.</exception>
@@ -32,12 +40,12 @@ public sealed class Animation : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentNullException.ThrowIfNull(name);
-        _states.RemoveAll(s => s.Name == name);
-        _states.Add(new AnimationState(name, clip));
+        States.RemoveAll(s => s.Name == name);
+        States.Add(new AnimationState(name, clip));
     }
 
     /// <summary>Removes the clip added under <paramref name="name"/>.</summary>
-    public void RemoveClip(string name) => _states.RemoveAll(s => s.Name == name);
+    public void RemoveClip(string name) => States.RemoveAll(s => s.Name == name);
 
     /// <summary>Plays <see cref="Clip"/> (added under its own name when missing); false without one.</summary>
     public bool Play()
@@ -64,7 +72,7 @@ public sealed class Animation : Component
             return false;
         }
 
-        foreach (AnimationState s in _states)
+        foreach (AnimationState s in States)
         {
             s.Enabled = false;
         }
@@ -81,7 +89,7 @@ public sealed class Animation : Component
     /// <summary>Stops every clip and rewinds them.</summary>
     public void Stop()
     {
-        foreach (AnimationState s in _states)
+        foreach (AnimationState s in States)
         {
             s.Enabled = false;
             s.Time = 0f;
@@ -101,7 +109,7 @@ public sealed class Animation : Component
     /// <summary>Applies the playing states at their current times now.</summary>
     public void Sample()
     {
-        foreach (AnimationState s in _states)
+        foreach (AnimationState s in States)
         {
             if (s.Enabled)
             {
@@ -114,7 +122,7 @@ public sealed class Animation : Component
     protected override void OnFrame()
     {
         float dt = Engine.Time.DeltaTime;
-        foreach (AnimationState s in _states.ToArray())
+        foreach (AnimationState s in States.ToArray())
         {
             if (!s.Enabled)
             {
@@ -127,6 +135,27 @@ public sealed class Animation : Component
                 s.Enabled = false;
                 s.Time = 0f;
             }
+        }
+    }
+
+    private List<AnimationState> States
+    {
+        get
+        {
+            if (!_listed)
+            {
+                _listed = true;
+                foreach (AnimationClip? clip in _clips ?? [])
+                {
+                    if (clip is not null)
+                    {
+                        _added.RemoveAll(s => s.Name == clip.Name);
+                        _added.Add(new AnimationState(clip.Name, clip));
+                    }
+                }
+            }
+
+            return _added;
         }
     }
 

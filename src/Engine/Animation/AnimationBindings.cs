@@ -12,6 +12,7 @@ namespace Engine;
 /// plus the "Transform" properties.</item>
 /// <item>"SceneObject" (also "GameObject"): "m_IsActive" (active when the value is above 0.5).</item>
 /// <item>"SpriteRenderer": "m_Color.r|g|b|a", "color.r|g|b|a".</item>
+/// <item>"CanvasGroup": "m_Alpha" (fades every UI graphic below).</item>
 /// <item>"Camera": "orthographic size", "field of view".</item>
 /// <item>Any component: "m_Enabled" (enabled when the value is above 0.5).</item>
 /// </list>
@@ -51,6 +52,7 @@ public static class AnimationBindings
         Register<SpriteRenderer>("color.g", static (s, v) => s.Color = s.Color with { G = v });
         Register<SpriteRenderer>("color.b", static (s, v) => s.Color = s.Color with { B = v });
         Register<SpriteRenderer>("color.a", static (s, v) => s.Color = s.Color with { A = v });
+        Register<UI.CanvasGroup>("m_Alpha", static (g, v) => g.Alpha = v);
         Register<Camera>("orthographic size", static (c, v) => c.OrthographicSize = v);
         Register<Camera>("field of view", static (c, v) => c.FieldOfView = v);
     }

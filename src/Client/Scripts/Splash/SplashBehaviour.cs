@@ -6,7 +6,8 @@ namespace ZORuvav;
 /// The boot scene's splash: shows the company logo for at least <see cref="Duration_ShownCompanyLogo"/>
 /// seconds of real time and three frames, then asks the system manager to show the first stage and keeps
 /// the application logo until the script layer asks it to close (<see cref="RequestDispose"/>), at least
-/// <see cref="Duration_ShownAppLogo"/> seconds later. Reports the application's first launch once. Main thread.
+/// <see cref="Duration_ShownAppLogo"/> seconds later. The logo's animation plays "Logo", then loops "Logo_Loop"
+/// in the application-logo phase. Reports the application's first launch once. Main thread.
 /// </summary>
 public class SplashBehaviour : Component
 {
@@ -90,8 +91,7 @@ public class SplashBehaviour : Component
         isShownCompanyLogo = true;
         startShowTime = Now;
         Diagnostic.Log("Splash isShownCompanyLogo");
-
-        // The logo's clip "Logo" joins here once the engine has an animation player.
+        CompanyLogo?.GetComponent<Animation>()?.Play("Logo");
     }
 
     protected override void OnFrame()
@@ -104,8 +104,12 @@ public class SplashBehaviour : Component
             isShownAppLogo = true;
             startShowTime = now;
             SystemManager.getInstance()?.EnterGame();
+            if (CompanyLogo?.GetComponent<Animation>() is { } animation)
+            {
+                animation.WrapMode = WrapMode.Loop;
+                animation.Play("Logo_Loop");
+            }
 
-            // The looping clip "Logo_Loop" joins here once the engine has an animation player.
             return;
         }
 

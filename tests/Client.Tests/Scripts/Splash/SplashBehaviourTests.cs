@@ -47,6 +47,50 @@ public sealed class SplashBehaviourTests : ConfigFixture, IDisposable
     }
 
     [Fact]
+    public void OnFirstFrame_LogoWithAnimation_PlaysLogo()
+    {
+        var (_, logo) = Boot(0.1, withAnimation: true);
+        var animation = logo.GetComponent<Animation>()!;
+        Assert.False(animation.IsPlaying);
+
+        Host.Step();
+
+        Assert.True(animation.IsPlayingClip("Logo"));
+        Assert.False(animation.IsPlayingClip("Logo_Loop"));
+        Assert.True(logo.Transform.LocalScale.X < 1f, "the clip drives the logo");
+    }
+
+    [Fact]
+    public void OnFrame_ApplicationLogoPhase_PlaysLogoLoopLooping()
+    {
+        var (splash, logo) = Boot(0.1, withAnimation: true);
+        var animation = logo.GetComponent<Animation>()!;
+
+        Host.RunUntil(() => splash.isShownAppLogo, 100);
+
+        Assert.True(animation.IsPlayingClip("Logo_Loop"));
+        Assert.False(animation.IsPlayingClip("Logo"));
+        Assert.Equal(WrapMode.Loop, animation.WrapMode);
+
+        // Well past the clip's own end it still plays.
+        Host.RunFrames(25);
+        Assert.True(animation.IsPlayingClip("Logo_Loop"));
+    }
+
+    [Fact]
+    public void OnFrame_LogoWithoutAnimation_StillEntersTheApplicationLogoPhase()
+    {
+        var (splash, logo) = Boot(0.1);
+
+        Host.RunUntil(() => splash.isShownAppLogo, 100);
+
+        Assert.Null(logo.GetComponent<Animation>());
+        Assert.False(splash.isShownCompanyLogo);
+        Assert.Single(RecordingSystem.Entered);
+        Assert.Single(Console("Splash isShownAppLogo"));
+    }
+
+    [Fact]
     public void OnFrame_CloseRequestedEarly_ClosesOneSecondAfterTheApplicationLogoPhaseBegan()
     {
         var (splash, _) = Boot(0.1);
@@ -94,7 +138,7 @@ public sealed class SplashBehaviourTests : ConfigFixture, IDisposable
     }
 
     /// <summary>A fresh engine with a recording system manager and the splash as the boot scene places it.</summary>
-    private (SplashBehaviour Splash, SceneObject Logo) Boot(double stepSeconds)
+    private (SplashBehaviour Splash, SceneObject Logo) Boot(double stepSeconds, bool withAnimation = false)
     {
         _host?.Dispose();
         _host = new HeadlessHost(stepSeconds);
@@ -105,10 +149,25 @@ public sealed class SplashBehaviourTests : ConfigFixture, IDisposable
         var logo = new SceneObject("CompanyLogo");
         logo.Transform.SetParent(root.Transform, false);
         logo.SetActive(false);
+        if (withAnimation)
+        {
+            var animation = logo.AddComponent<Animation>();
+            animation.AddClip(ScaleClip(0.8f, 0.5f, 1f), "Logo");
+            animation.AddClip(ScaleClip(1f, 1f, 1.05f), "Logo_Loop");
+        }
+
         var splash = root.AddComponent<SplashBehaviour>();
         splash.CompanyLogo = logo;
         root.SetActive(true);
         return (splash, logo);
+    }
+
+    /// <summary>A clip scaling the animated object from <paramref name="from"/> to <paramref name="to"/> over <paramref name="length"/> seconds.</summary>
+    private static AnimationClip ScaleClip(float length, float from, float to)
+    {
+        var clip = new AnimationClip { Length = length };
+        clip.SetBinding(new AnimationClipBinding(string.Empty, "Transform", "m_LocalScale.x", [new(0f, from, 0f, 0f), new(length, to, 0f, 0f)]));
+        return clip;
     }
 
     void IDisposable.Dispose()
