@@ -68,6 +68,7 @@ public class Dialog : PopLayout
     }
 
     /// <summary>Disposes the dialog, then runs the confirm listener.</summary>
+    [Cmd("confirm")]
     public void confirm()
     {
         Dispose();
@@ -75,6 +76,7 @@ public class Dialog : PopLayout
     }
 
     /// <summary>Disposes the dialog, then runs the cancel listener.</summary>
+    [Cmd("cancel")]
     public void cancel()
     {
         Dispose();

@@ -369,6 +369,20 @@ public class PopLayout : QXObject, IReleaseList, ICammandProvider
         }
     }
 
+    /// <summary>Makes <paramref name="cp"/> the provider of every command binder under <paramref name="root"/>, inactive ones included.</summary>
+    public static void setCammandProvider(ICammandProvider? cp, SceneObject? root)
+    {
+        if (!root.Exists())
+        {
+            return;
+        }
+
+        foreach (var binder in root!.GetComponentsInChildren<QXCammandBinder>(true))
+        {
+            binder.CmdProvider = cp;
+        }
+    }
+
     private void OnContentLoaded(UIPanel panel, SceneObject? instance)
     {
         _ = panel;
@@ -383,6 +397,7 @@ public class PopLayout : QXObject, IReleaseList, ICammandProvider
             var holder = instance!.GetComponent<PopLayoutHolder>() ?? instance.AddComponent<PopLayoutHolder>();
             holder.SetPopLayout(this);
             Holder = holder;
+            setCammandProvider(this, instance);
             QXUIBehaviour.InitObjectProperty(this, instance);
         }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using ZORuvav;
@@ -52,6 +53,45 @@ public sealed class DialogTests : PopFixture
         dialog.confirm();
 
         Assert.Equal(["confirm disposed=True listed=False"], seen);
+    }
+
+    [Theory]
+    [InlineData("confirm", false)]
+    [InlineData("cancel", false)]
+    [InlineData("confirm", true)]
+    public void ButtonClicked_CommonTemplate_DisposesThenRunsItsListenerOnce(string button, bool onlyConfirm)
+    {
+        var seen = new List<string>();
+        Dialog? dialog = null;
+        void Record(string which) => seen.Add(which + " disposed=" + dialog!.IsDisposed + " listed=" + Layer.HasPopPanel(dialog));
+        dialog = onlyConfirm
+            ? DialogUtils.ShowConfirmDialog("ok?", true, () => Record("confirm"), false, false)!
+            : DialogUtils.ShowTxtDialog("sure?", true, () => Record("confirm"), () => Record("cancel"), false, false)!;
+        RunUntilInited(dialog);
+        var go = dialog.template_SceneObject!.GetComponent<SceneObjectList>()!.Find(button)!;
+
+        ExecuteEvents.Execute(go, Press(Vector2.Zero), ExecuteEvents.PointerClickHandler);
+        Host.Step();
+
+        Assert.Equal([button + " disposed=True listed=False"], seen);
+        Assert.False(dialog.layout_SceneObject.Exists());
+    }
+
+    [Fact]
+    public void Execute_NoProviderOrUnknownCommand_DoesNothing()
+    {
+        var dialog = DialogUtils.ShowTxtDialog("sure?", true, null, null, false, false)!;
+        RunUntilInited(dialog);
+        var binder = dialog.template_SceneObject!.GetComponent<SceneObjectList>()!.Find<QXClickEvtBinder>("confirm")!;
+
+        binder.Cammand = "Dispose";
+        binder.Execute();
+        Assert.False(dialog.IsDisposed);
+
+        binder.Cammand = "confirm";
+        PopLayout.setCammandProvider(null, dialog.template_SceneObject);
+        binder.Execute();
+        Assert.False(dialog.IsDisposed);
     }
 
     [Fact]

@@ -1,0 +1,21 @@
+using Engine.UI;
+
+namespace ZORuvav;
+
+/// <summary>Runs its command when the button on its scene object is clicked. Main thread only.</summary>
+public class QXClickEvtBinder : QXCammandBinder
+{
+    private Button? _button;
+
+    protected override void OnCreated()
+    {
+        _button = GetComponent<Button>();
+        _button?.OnClick.AddListener(Execute);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _button?.OnClick.RemoveListener(Execute);
+        _button = null;
+    }
+}
