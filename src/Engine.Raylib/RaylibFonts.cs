@@ -5,13 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 // Engine types of the same names shadow Raylib's inside this namespace.
-using Color = Raylib_cs.Color;
 using Font = Raylib_cs.Font;
-using Image = Raylib_cs.Image;
-using Material = Raylib_cs.Material;
-using Mesh = Raylib_cs.Mesh;
-using Shader = Raylib_cs.Shader;
-using Texture2D = Raylib_cs.Texture2D;
 
 /// <summary>The packaged fonts as Raylib fonts, indexed by <see cref="DrawFont"/> id. Needs the window's GL context.</summary>
 internal sealed class RaylibFonts : IDisposable

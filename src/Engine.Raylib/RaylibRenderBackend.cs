@@ -7,10 +7,7 @@ namespace Engine.Raylib;
 
 // Engine types of the same names shadow Raylib's inside this namespace.
 using Color = Raylib_cs.Color;
-using Font = Raylib_cs.Font;
 using Image = Raylib_cs.Image;
-using Material = Raylib_cs.Material;
-using Mesh = Raylib_cs.Mesh;
 using Shader = Raylib_cs.Shader;
 using Texture2D = Raylib_cs.Texture2D;
 
