@@ -26,6 +26,8 @@ public static class ClientProcess
         GameLanch.ResetForTests();
         SplashBehaviour.ResetForTests();
         zmhotfix.ScriptFrame.Audio.QXAudioPlayManager.ResetForTests();
+        GraphicsSetting.ResetForTests();
+        AutoFrameRate.ResetForTests();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());

@@ -16,7 +16,7 @@ public partial class SystemManager
         StartStep.Service(typeof(AssetService)),
         StartStep.Service(typeof(SceneLoader)),
         StartStep.Service(typeof(EventManager)),
-        // StartStep.Service(typeof(ShaderManager), static m => m.EnableShaderManager(), "SystemManager: ShaderManager"),
+        StartStep.Service(typeof(ShaderManager), static m => m.EnableShaderManager(), "SystemManager: ShaderManager"),
         // StartStep.Service(typeof(QXCameraManager)),
         StartStep.Service(typeof(CustomTimeManager)),
         StartStep.Call(static m => m.InitRawResolution()),
