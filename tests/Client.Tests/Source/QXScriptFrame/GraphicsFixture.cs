@@ -1,5 +1,6 @@
 using Client.Tests.Base;
 using Engine;
+using RORariduv;
 using ZORuvav;
 
 namespace Client.Tests.Graphics;
@@ -12,10 +13,13 @@ public abstract class GraphicsFixture : EngineFixture, IDisposable
     private readonly int _lod = Shader.GlobalMaximumLod;
     private readonly int _frameRate = Application.TargetFrameRate;
     private readonly ZORuvavConfig _config = ZORuvavConfig.Instance;
+    private readonly string _persistent = Application.PersistentDataPath;
 
     protected GraphicsFixture()
     {
+        Application.PersistentDataPath = Path.Combine(Root, "data");
         Prefs.DeleteAll();
+        GameEnvironment.ResetForTests();
         Services.ResetForTests();
         ZORuvavConfig.Instance = new ClientAppConfig();
         GraphicsSetting.ResetForTests();
@@ -65,6 +69,8 @@ public abstract class GraphicsFixture : EngineFixture, IDisposable
         ZORuvavConfig.Instance = _config;
         DeviceAssessment.DevicesInfoProvider = new QXScript.ScriptDevicesInfoProvider(string.Empty);
         Prefs.DeleteAll();
+        Application.PersistentDataPath = _persistent;
+        GameEnvironment.ResetForTests();
         GraphicsSetting.ResetForTests();
         SystemManager.ResetForTests();
         Host.Dispose();
