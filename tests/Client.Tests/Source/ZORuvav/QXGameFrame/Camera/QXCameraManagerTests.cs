@@ -150,6 +150,41 @@ public sealed class QXCameraManagerTests : EngineFixture
         Assert.Single(Console("has camera controller acitivty"));
     }
 
+    [Fact]
+    public void InitSceneCamera_TargetsTheSystemBlur_AndStagesSwitchTheCameraRaycasterWithTheirEvents()
+    {
+        SystemManager.ResetForTests();
+        var system = new SceneObject("app").AddComponent<IdleSystemManager>();
+        var blur = new SceneObject("blur").AddComponent<BlurBackground>();
+        system.PopManager!.blur = blur;
+        var physics = _camera.SceneObject.AddComponent<Engine.UI.PhysicsRaycaster>();
+        var stage = new SceneObject("[Stage]Test").AddComponent<TestStage>();
+        var canvas = new SceneObject("UIList");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        canvas.Transform.SetParent(stage.Transform, false);
+
+        _manager.InitSceneCamera(_world);
+        stage.setEventEnable(false);
+
+        Assert.Same(_camera.SceneObject, blur.targetCameraObj);
+        Assert.False(physics.Enabled);
+        stage.setEventEnable(true);
+        Assert.True(physics.Enabled);
+        SystemManager.ResetForTests();
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, "expected " + expected + ", got " + actual);
+
+    private sealed class IdleSystemManager : SystemManager
+    {
+        protected override System.Collections.IEnumerator InitSystem()
+        {
+            yield break;
+        }
+    }
+
+    private sealed class TestStage : BaseStage
+    {
+    }
 }
