@@ -5,7 +5,7 @@ using BenchmarkDotNet.Jobs;
 using Engine;
 using ZORuvav;
 
-namespace bench;
+namespace Bench;
 
 /// <summary>
 /// Lines per second through the framework log (file on, console writing nothing) against a plain

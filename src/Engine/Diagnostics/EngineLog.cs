@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Engine;
 
 public enum LogType
@@ -74,7 +72,7 @@ public static class EngineLog
         }
 
         message ??= "null";
-        stackTrace ??= s_traceModes[(int)type] == StackTraceMode.None ? string.Empty : new StackTrace(2, false).ToString();
+        stackTrace ??= s_traceModes[(int)type] == StackTraceMode.None ? string.Empty : StackTraceText.Capture(2);
         var entry = new LogEntry(type, message, stackTrace);
         lock (s_lock)
         {
