@@ -267,17 +267,38 @@ public static partial class Diagnostic
 
     private readonly struct DecimalSeconds(double value) : ISpanFormattable
     {
-        private bool FitsDecimal => double.IsFinite(value) && Math.Abs(value) < 7.9e27;
+        // Seconds since start-up are never negative; anything else takes the general format.
+        private bool FitsDecimal => value >= 0 && value < 9e16;
 
-        public string ToString(string? format, IFormatProvider? formatProvider) =>
-            FitsDecimal ? Rounded().ToString("0.00", CultureInfo.InvariantCulture) : value.ToString("#0.00", CultureInfo.InvariantCulture);
+        public string ToString(string? format, IFormatProvider? formatProvider)
+        {
+            Span<char> buffer = stackalloc char[32];
+            return TryFormat(buffer, out var written, default, formatProvider) ? new string(buffer[..written]) : value.ToString("#0.00", CultureInfo.InvariantCulture);
+        }
 
-        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
-            FitsDecimal
-                ? Rounded().TryFormat(destination, out charsWritten, "0.00", CultureInfo.InvariantCulture)
-                : value.TryFormat(destination, out charsWritten, "#0.00", CultureInfo.InvariantCulture);
+        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+        {
+            if (!FitsDecimal)
+            {
+                return value.TryFormat(destination, out charsWritten, "#0.00", CultureInfo.InvariantCulture);
+            }
 
-        private decimal Rounded() => Math.Round((decimal)value, 2, MidpointRounding.AwayFromZero);
+            // Hundredths as a whole number, written with the point put in by hand.
+            var hundredths = (long)(Math.Round((decimal)value, 2, MidpointRounding.AwayFromZero) * 100m);
+            var whole = hundredths / 100;
+            var rest = (int)(hundredths % 100);
+            if (!whole.TryFormat(destination, out charsWritten, default, CultureInfo.InvariantCulture) || destination.Length < charsWritten + 3)
+            {
+                charsWritten = 0;
+                return false;
+            }
+
+            destination[charsWritten] = '.';
+            destination[charsWritten + 1] = (char)('0' + (rest / 10));
+            destination[charsWritten + 2] = (char)('0' + (rest % 10));
+            charsWritten += 3;
+            return true;
+        }
     }
 
     internal static void SetErrorAllowanceForTests(int value) => Volatile.Write(ref s_maxErrorCount, value);

@@ -52,6 +52,8 @@ public sealed class DiagnosticTests : DiagnosticFixture
     [InlineData(123456.785)]
     [InlineData(99.995)]
     [InlineData(1e30)]
+    [InlineData(-0.004)]
+    [InlineData(-2.5)]
     public void BuildLine_Seconds_ReadAsTheTwoDecimalFormat(double seconds)
     {
         EngineSeams.RealtimeSinceStartup = () => seconds;
