@@ -114,6 +114,25 @@ public sealed class AssetBundleManagerTests : ResourceFixture
         Assert.Null(AssetBundleManager.ReferenceCount("d.assetpk"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LoadAssetBundleSync_FileFailsItsCrc_Refused(bool asyncLoadPending)
+    {
+        Start();
+
+        // A readable bundle, but not the one the catalogue describes.
+        File.Copy(Package + "c.assetpk", Package + "d.assetpk", true);
+        if (asyncLoadPending)
+        {
+            AssetBundleManager.LoadAssetBundle("d.assetpk", false);
+        }
+
+        Assert.False(AssetBundleManager.LoadAssetBundleSync("d.assetpk"));
+        Assert.Null(AssetBundleManager.LoadAssetSync("d.assetpk", "c", typeof(TextAsset)));
+        Assert.True(Count("CRC mismatch") >= 1);
+    }
+
     [Fact]
     public void LoadAssetBundle_LoadedWithPendingDependency_GrowsPendingCount()
     {
