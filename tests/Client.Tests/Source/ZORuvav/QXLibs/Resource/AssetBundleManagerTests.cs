@@ -112,6 +112,16 @@ public sealed class AssetBundleManagerTests : ResourceFixture
 
         Assert.Equal(" assetbundle null... ", AssetBundleManager.RecordedError("d.assetpk"));
         Assert.Null(AssetBundleManager.ReferenceCount("d.assetpk"));
+
+        // Whoever waits asks again and again; the error is told once.
+        int told = Count(" assetbundle null... ");
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(operation.IsDone());
+        }
+
+        Assert.Equal(1, told);
+        Assert.Equal(told, Count(" assetbundle null... "));
     }
 
     [Theory]
