@@ -379,7 +379,7 @@ public sealed class Bundle : EngineObject, IAssetSource
                 stream.ReadExactly(bytes);
                 return bytes;
             }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
             {
                 EngineLog.Error("Bundle " + Name + " (" + _path + "): damaged entry " + entryName + ": " + e.Message);
                 return null;
