@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using DevServer;
 using Engine;
 using Engine.Scenes;
@@ -15,46 +14,27 @@ namespace EndToEnd.Tests.App;
 /// launcher instead of the application component; nothing is stored, so the packaged template is taken.
 /// </summary>
 [Collection("Engine")]
-public sealed class AlternateLauncherRunTests : IDisposable
+public sealed class AlternateLauncherRunTests : OfflineRun
 {
     private const string SceneName = "BootWithAlternateLauncher";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("alt-launcher-").FullName;
-    private readonly string _previousData = Application.PersistentDataPath;
-    private readonly bool _previousEcho = EngineLog.WriteToStandardOutput;
-
     public AlternateLauncherRunTests()
+        : base("alt-launcher-")
     {
         Driver.Reset();
-        EngineLog.ClearCaptured();
-    }
-
-    public void Dispose()
-    {
-        Application.ResetForTests();
-        Application.PersistentDataPath = _previousData;
-        EngineLog.WriteToStandardOutput = _previousEcho;
-        Diagnostic.ResetForTests();
-        ZORuvavConfig.Instance = new ZORuvavConfig();
-        Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
     public void Run_NoStoredModule_TemplateAddsTheApplicationWhichReachesTheLoginStage()
     {
-        string endpoints = Path.Combine(_dir, "endpoints.json");
-        File.WriteAllText(endpoints, """
-            { "production": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" },
-              "test": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" } }
-            """);
-        string dump = Path.Combine(_dir, "scene.json");
+        string dump = Path.Combine(Dir, "scene.json");
         string boot = File.ReadAllText(Path.Combine(RepoPaths.FindRepoRoot()!, "content", "Scenes", "Boot.scene.json"));
         const string application = "{ \"type\": \"ZORuvav.ClientApplication\", \"fields\": { \"firstStage\": \"LoginStage\" } }";
         Assert.Contains(application, boot, StringComparison.Ordinal);
         string scene = boot.Replace(application, "{ \"type\": \"ZORuvav.GameLancher\" }", StringComparison.Ordinal);
 
         int code = AppMain.Run(
-            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(_dir, "data"), "--endpoints", endpoints, "--dump-scene", dump],
+            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile, "--dump-scene", dump],
             new StringWriter(), new StringWriter(), () => Boot(scene));
 
         Assert.True(Driver.Done, "the login stage was not reached");
@@ -63,11 +43,9 @@ public sealed class AlternateLauncherRunTests : IDisposable
         Assert.False(Driver.LauncherLeft, "the alternate launcher stayed");
         Assert.Contains(EngineLog.Captured(), e => e.Message == "Assembly file not exist");
         Assert.True(File.Exists(GameEnvironment.StoragePath + GameLancher.LogFileName), "no launcher log under " + GameEnvironment.StoragePath);
-        Assert.StartsWith(Path.GetFullPath(Path.Combine(_dir, "data")), Path.GetFullPath(GameEnvironment.StoragePath), StringComparison.Ordinal);
+        Assert.StartsWith(Path.GetFullPath(Path.Combine(Dir, "data")), Path.GetFullPath(GameEnvironment.StoragePath), StringComparison.Ordinal);
 
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var roots = doc.RootElement.GetProperty("scenes").EnumerateArray()
-            .SelectMany(s => s.GetProperty("roots").EnumerateArray()).Select(o => o.GetProperty("name").GetString()).ToList();
+        var roots = DumpRootNames(dump);
         Assert.Contains("[Stage]LoginStage", roots);
     }
 

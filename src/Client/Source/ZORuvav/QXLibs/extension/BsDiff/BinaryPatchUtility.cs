@@ -233,17 +233,19 @@ public static partial class BinaryPatchUtility
         ArgumentNullException.ThrowIfNull(openPatchStream);
         ArgumentNullException.ThrowIfNull(output);
 
+        // The first stream gives the header, then reads the control block; the other two the diff and extra blocks.
+        Stream headerStream = OpenPatch(openPatchStream);
         long controlLength;
         long diffLength;
         long newSize;
         long patchLength;
-        using (Stream patchStream = OpenPatch(openPatchStream))
+        try
         {
             byte[] header;
             try
             {
-                patchLength = patchStream.Length;
-                header = ReadExactly(patchStream, c_headerSize);
+                patchLength = headerStream.Length;
+                header = ReadExactly(headerStream, c_headerSize);
             }
             catch (EndOfStreamException)
             {
@@ -265,6 +267,11 @@ public static partial class BinaryPatchUtility
                 throw Corrupt();
             }
         }
+        catch
+        {
+            headerStream.Dispose();
+            throw;
+        }
 
         long diffStart = c_headerSize + controlLength;
         long extraStart = diffStart + diffLength;
@@ -278,15 +285,15 @@ public static partial class BinaryPatchUtility
             oldLength = commentStart;
         }
 
-        using (Stream controlStream = OpenBlock(openPatchStream, c_headerSize, controlLength))
-        using (Stream diffStream = OpenBlock(openPatchStream, diffStart, diffLength))
-        using (Stream extraStream = OpenBlock(openPatchStream, extraStart, patchLength - extraStart))
+        using (Stream controlStream = OpenBlock(headerStream, c_headerSize, controlLength))
+        using (Stream diffStream = OpenBlock(OpenPatch(openPatchStream), diffStart, diffLength))
+        using (Stream extraStream = OpenBlock(OpenPatch(openPatchStream), extraStart, patchLength - extraStart))
         {
             try
             {
                 ApplyBlocks(input, oldLength, commentStart, controlStream, diffStream, extraStream, output, newSize);
             }
-            catch (Exception e) when (e is EndOfStreamException or BZip2Exception or ICSharpCode.SharpZipLib.SharpZipBaseException or IndexOutOfRangeException or OverflowException or InvalidDataException)
+            catch (Exception e) when (e is EndOfStreamException or ICSharpCode.SharpZipLib.SharpZipBaseException or IndexOutOfRangeException or OverflowException or InvalidDataException)
             {
                 throw Corrupt();
             }
@@ -374,10 +381,9 @@ public static partial class BinaryPatchUtility
         return stream;
     }
 
-    /// <summary>A bzip2 reader over one block of a fresh patch stream; it reads nothing past the block's end.</summary>
-    private static BZip2InputStream OpenBlock(Func<Stream> openPatchStream, long start, long length)
+    /// <summary>A bzip2 reader over one block of a patch stream, which it owns; it reads nothing past the block's end.</summary>
+    private static BZip2InputStream OpenBlock(Stream stream, long start, long length)
     {
-        Stream stream = OpenPatch(openPatchStream);
         try
         {
             stream.Position = start;

@@ -27,9 +27,14 @@ public sealed class BinaryPatchUtilityTests : IDisposable
     public void Apply_HandMadePatch_GivesItsExactNewBytes()
     {
         byte[] patch = HandMadePatch(FixtureTriples, FixtureDiff, FixtureExtra, FixtureNew.Length);
+        int opened = 0;
+        using var output = new MemoryStream();
 
-        Assert.Equal(FixtureNew, ApplyPatch(FixtureOld, patch, false));
+        BinaryPatchUtility.Apply(new MemoryStream(FixtureOld, false), () => { opened++; return new MemoryStream(patch, false); }, output, false);
+
+        Assert.Equal(FixtureNew, output.ToArray());
         Assert.Equal(FixtureNew.Length, BinaryPatchUtility.GetCompositeSize());
+        Assert.Equal(3, opened);
     }
 
     [Theory]
