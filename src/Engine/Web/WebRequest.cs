@@ -20,6 +20,9 @@ public sealed class WebRequest : IDisposable
     private Task? _sending;
     private EngineObject? _texture;
     private bool _textureDecoded;
+    private string? _localPath;
+    private Bundle? _bundle;
+    private bool _bundleOpened;
     private bool _disposed;
 
     private WebRequest(string url, string method, byte[]? body, string? contentType, bool texture)
@@ -92,6 +95,25 @@ public sealed class WebRequest : IDisposable
             }
 
             return _texture;
+        }
+    }
+
+    /// <summary>
+    /// For a local file read: the data opened as a bundle (entered in the loaded bundles; the reader unloads
+    /// it), made once on first read. Null before the read succeeded, for network answers, and for data that
+    /// is no bundle.
+    /// </summary>
+    public Bundle? Bundle
+    {
+        get
+        {
+            if (!_bundleOpened && IsDone && Error is null && Data is not null && _localPath is not null)
+            {
+                _bundleOpened = true;
+                _bundle = Bundle.FromData(_localPath, Data);
+            }
+
+            return _bundle;
         }
     }
 
@@ -233,9 +255,14 @@ public sealed class WebRequest : IDisposable
         var path = LocalPath(Url)!;
         try
         {
-            return File.Exists(path)
-                ? new Outcome(null, 0, null, File.ReadAllBytes(path))
-                : new Outcome("Cannot find file: " + path, 0, null, null);
+            if (!File.Exists(path))
+            {
+                return new Outcome("Cannot find file: " + path, 0, null, null);
+            }
+
+            var outcome = new Outcome(null, 0, null, File.ReadAllBytes(path));
+            _localPath = path;
+            return outcome;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

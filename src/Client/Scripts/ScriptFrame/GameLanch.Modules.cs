@@ -283,7 +283,7 @@ public partial class GameLanch
         return true;
     }
 
-    private static TrustedModuleKeys TrustedKeys
+    internal static TrustedModuleKeys TrustedKeys
     {
         get
         {
