@@ -62,6 +62,13 @@ public static class IronSourceAdConfig
         s_loaded = true;
     }
 
+    /// <summary>Reads the settings from <paramref name="path"/> instead of the packaged file (tests).</summary>
+    internal static void LoadForTests(string path)
+    {
+        s_current = Load(path);
+        s_loaded = true;
+    }
+
     /// <summary>Forgets the values read, so the next use reads the file again.</summary>
     internal static void Reset() => SetForTests(null, null, null);
 
