@@ -273,6 +273,27 @@ public sealed class Bundle : EngineObject, IAssetSource
             return new OpenResult(null, "Unable to read bundle file " + path + ": " + e.Message);
         }
 
+        return Open(path, bytes, crc);
+    }
+
+    /// <summary>
+    /// The bytes of a file already read, opened as a bundle and entered in the loaded list; null, without a
+    /// console error, when they are no bundle. Main thread.
+    /// </summary>
+    internal static Bundle? FromData(string path, byte[] bytes)
+    {
+        // Only a zip container can be a bundle: other bytes are not parsed at all.
+        if (bytes.Length < 4 || bytes[0] != 'P' || bytes[1] != 'K')
+        {
+            return null;
+        }
+
+        var result = Open(path, bytes, 0);
+        return result.Bundle is null ? null : Finish(result);
+    }
+
+    private static OpenResult Open(string path, byte[] bytes, uint crc)
+    {
         if (crc != 0)
         {
             var actual = Crc32.Compute(bytes);

@@ -20,6 +20,9 @@ public sealed class WebRequest : IDisposable
     private Task? _sending;
     private EngineObject? _texture;
     private bool _textureDecoded;
+    private string? _localPath;
+    private Bundle? _bundle;
+    private bool _bundleOpened;
     private bool _disposed;
 
     private WebRequest(string url, string method, byte[]? body, string? contentType, bool texture)
@@ -98,6 +101,25 @@ public sealed class WebRequest : IDisposable
             }
 
             return _texture;
+        }
+    }
+
+    /// <summary>
+    /// For a local file read: the data opened as a bundle (entered in the loaded bundles; the reader unloads
+    /// it), made once on first read. Null before the read succeeded, for network answers, and for data that
+    /// is no bundle.
+    /// </summary>
+    public Bundle? Bundle
+    {
+        get
+        {
+            if (!_bundleOpened && IsDone && Error is null && Data is not null && _localPath is not null)
+            {
+                _bundleOpened = true;
+                _bundle = Bundle.FromData(_localPath, Data);
+            }
+
+            return _bundle;
         }
     }
 
@@ -253,7 +275,9 @@ public sealed class WebRequest : IDisposable
                 return new Outcome(TooLarge(limit), 0, null, null);
             }
 
-            return new Outcome(null, 0, null, File.ReadAllBytes(path));
+            var outcome = new Outcome(null, 0, null, File.ReadAllBytes(path));
+            _localPath = path;
+            return outcome;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -341,7 +341,7 @@ public partial class GameLanch
         return true;
     }
 
-    private static TrustedModuleKeys TrustedKeys
+    internal static TrustedModuleKeys TrustedKeys
     {
         get
         {
