@@ -453,6 +453,13 @@ public partial class GameLanch
             return false;
         }
 
+        if (TrustedKeys.KeyIds.Count == 0)
+        {
+            // Nothing could vouch for it in this build; it stays for a build that trusts its key.
+            Diagnostic.Error("GameLanch LoadLastHotfix: no trusted module key, the packaged module is taken");
+            return false;
+        }
+
         try
         {
             return VersionCompare(name, Build.packageVersionName, -1) == 0 && File.Exists(path);

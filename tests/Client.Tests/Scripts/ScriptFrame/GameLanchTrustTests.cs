@@ -138,17 +138,21 @@ public sealed class GameLanchTrustTests : LauncherFixture
     }
 
     [Fact]
-    public void NoTrustedKey_PatchNotDownloadedAndPackagedEntered()
+    public void NoTrustedKey_PatchNotDownloadedStoredOneKeptAndPackagedEntered()
     {
-        File.WriteAllText(Path.Combine(Application.StreamingAssetsPath, "Json", "trustedModuleKeys.json"), "{}");
         WriteServerFile(PatchListPath, PatchList());
         WriteServerFile(PatchPath, SignedModule());
+        StartRun();
+        Assert.Equal(StoredPatch, Prefs.GetString(GameLanch.PACKAGE_VERSION_CURRENT_PATH));
 
+        // A build that trusts no key, on a device that stored a module under an earlier one.
+        File.WriteAllText(Path.Combine(Application.StreamingAssetsPath, "Json", "trustedModuleKeys.json"), "{}");
         StartRun();
 
         Assert.Equal([BaseConfigPath, PatchListPath], RequestPaths);
         Assert.True(Logged("GameLanch LoadHotfix: no trusted module key, 1.0.1 is not downloaded"));
         Assert.True(Logged("GameLanch LoadHotFixLocalAssembly Done 1.0.0"));
+        Assert.True(File.Exists(StoredPatch));
     }
 
     /// <summary>A module whose "Main" has the other hand-over members, and an "Init" that throws or none.</summary>
