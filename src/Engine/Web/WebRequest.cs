@@ -69,8 +69,9 @@ public sealed class WebRequest : IDisposable
     public bool IsDone { get; private set; }
 
     /// <summary>
-    /// Null on success; otherwise the failure: a transport error, "Request timeout", "Request aborted",
-    /// or "HTTP/1.1 CODE REASON" for an error status.
+    /// Null on success; otherwise the failure: a transport error (a refused redirect among them),
+    /// "Request timeout", "Request aborted", "Answer too large: more than N bytes", or
+    /// "HTTP/1.1 CODE REASON" for an error status.
     /// </summary>
     public string? Error { get; private set; }
 
