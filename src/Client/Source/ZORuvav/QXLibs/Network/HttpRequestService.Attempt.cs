@@ -114,6 +114,7 @@ public static partial class HttpRequestService
                     request.CertificateHandler = new CertHandler();
                 }
 
+                request.MaxResponseBytes = spec.MaxBytes;
                 return request;
             case Kind.FormPost:
                 request = WebRequest.Post(spec.Url, spec.Form!);
@@ -158,7 +159,11 @@ public static partial class HttpRequestService
         {
             case Kind.TextGet:
             case Kind.FormPost:
-                LogWarning("[HttpRequest Receive #" + n + "] Msg:" + text);
+                if (EngineSeams.LoggerEnabled)
+                {
+                    LogWarning("[HttpRequest Receive #" + n + "] Msg:" + LogExcerpt.Of(data));
+                }
+
                 CallBack(spec.WebRequestCallBack, request);
                 CallBack(spec.TextCallback, text);
                 break;
@@ -231,5 +236,8 @@ public static partial class HttpRequestService
         public Action<byte[]>? BytesCallback { get; init; }
 
         public Action<Texture2D?>? TextureCallback { get; init; }
+
+        /// <summary>Largest answer taken, in bytes; 0: no limit.</summary>
+        public long MaxBytes { get; init; }
     }
 }
