@@ -38,9 +38,9 @@ internal static class AsyncOperationRegistry
             }
             catch (Exception e)
             {
-                // A failing operation is dropped from polling rather than failing every frame.
+                // A failing operation ends as failed rather than failing every frame; what waits on it resumes.
                 EngineLog.Exception(e);
-                s_active[i] = null!;
+                op.CompleteFaulted(e);
             }
         }
 

@@ -83,6 +83,17 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
         }
     }
 
+    /// <summary>
+    /// After a hand-over that threw: forgets the module's "Main", so nothing more reaches it, and allows
+    /// the next hand-over (of the module the launcher falls back to).
+    /// </summary>
+    internal void AbandonHandOver()
+    {
+        isGameStart = false;
+        main = null;
+        mainUpdate = null;
+    }
+
     /// <summary>Calls "callfunc" of "Main" after the hand-over; else nothing.</summary>
     public void callfunc(string className, string method, string value, string value1)
     {

@@ -125,6 +125,7 @@ public static partial class HttpRequestService
                     request.CertificateHandler = new CertHandler();
                 }
 
+                request.MaxResponseBytes = spec.MaxBytes;
                 return request;
             case Kind.FormPost:
                 request = WebRequest.Post(spec.Url, spec.Form!);
@@ -171,7 +172,7 @@ public static partial class HttpRequestService
             case Kind.FormPost:
                 if (LogOn)
                 {
-                    LogWarning("[HttpRequest Receive #" + n + "] Msg:" + text);
+                    LogWarning("[HttpRequest Receive #" + n + "] Msg:" + LogExcerpt.Of(data));
                 }
 
                 CallBack(spec.WebRequestCallBack, request);
@@ -258,5 +259,8 @@ public static partial class HttpRequestService
         public Action<byte[]>? BytesCallback { get; init; }
 
         public Action<Texture2D?>? TextureCallback { get; init; }
+
+        /// <summary>Largest answer taken, in bytes; 0: no limit.</summary>
+        public long MaxBytes { get; init; }
     }
 }
