@@ -54,7 +54,11 @@ public static partial class HttpRequestService
     {
         int n = RequestID;
         RequestID = unchecked(n + 1);
-        LogWarning("[HttpRequest Send #" + n + "] " + Label(spec.Kind) + ":" + spec.Url);
+        if (LogOn)
+        {
+            LogWarning("[HttpRequest Send #" + n + "] " + Label(spec.Kind) + ":" + spec.Url);
+        }
+
         WebRequest request = Build(spec);
         try
         {
@@ -71,14 +75,21 @@ public static partial class HttpRequestService
             {
                 yield return WaitForRetryDelay(retryTimes);
                 bool plainGet = spec.Kind is Kind.TextGet or Kind.BytesGet;
-                LogWarning("[HttpRequest #" + n + "] retry:" + retryTimes + " ERROR:" + error + (plainGet ? string.Empty : " @" + spec.Url));
+                if (LogOn)
+                {
+                    LogWarning("[HttpRequest #" + n + "] retry:" + retryTimes + " ERROR:" + error + (plainGet ? string.Empty : " @" + spec.Url));
+                }
 
                 // Note: the next attempt runs inside this one so this request is released only after it.
                 yield return Attempt(spec, retryTimes - 1);
                 yield break;
             }
 
-            LogWarning("[HttpRequest #" + n + "] error:" + error);
+            if (LogOn)
+            {
+                LogWarning("[HttpRequest #" + n + "] error:" + error);
+            }
+
             Fail(spec, request, error);
         }
         finally
@@ -159,7 +170,7 @@ public static partial class HttpRequestService
         {
             case Kind.TextGet:
             case Kind.FormPost:
-                if (EngineSeams.LoggerEnabled)
+                if (LogOn)
                 {
                     LogWarning("[HttpRequest Receive #" + n + "] Msg:" + LogExcerpt.Of(data));
                 }
@@ -176,19 +187,31 @@ public static partial class HttpRequestService
                 if (spec.TextureCallback is not null)
                 {
                     var texture = request.Texture as Texture2D;
-                    LogWarning("[HttpRequest Receive #" + n + "] texture " + (texture?.Name ?? "null"));
+                    if (LogOn)
+                    {
+                        LogWarning("[HttpRequest Receive #" + n + "] texture " + (texture?.Name ?? "null"));
+                    }
+
                     CallBack(spec.TextureCallback, texture);
                 }
 
                 break;
             case Kind.JsonPost:
-                LogWarning("[HttpRequest Receive #" + n + "] Length[" + data.Length + "] url:" + spec.Url);
+                if (LogOn)
+                {
+                    LogWarning("[HttpRequest Receive #" + n + "] Length[" + data.Length + "] url:" + spec.Url);
+                }
+
                 CallBack(spec.WebRequestCallBack, request);
                 HandleEnvelope(spec, text, n);
                 break;
             case Kind.ProtoPost:
                 CallBack(spec.WebRequestCallBack, request);
-                LogWarning("[HttpRequest Receive #" + n + "] Length[" + data.Length + "] url:" + spec.Url);
+                if (LogOn)
+                {
+                    LogWarning("[HttpRequest Receive #" + n + "] Length[" + data.Length + "] url:" + spec.Url);
+                }
+
                 DeserializeData?.Invoke(data, spec.TextCallback, text);
                 break;
             default:

@@ -161,4 +161,7 @@ public static partial class HttpRequestService
 
     // The launcher's warning: a framework warning that also goes to the file.
     private static void LogWarning(string text) => Diagnostic.Warn(text, true);
+
+    // Request lines copy whole bodies: build them only when they will be written.
+    private static bool LogOn => EngineSeams.LoggerEnabled;
 }
