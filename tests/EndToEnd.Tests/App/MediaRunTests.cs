@@ -8,38 +8,27 @@ namespace EndToEnd.Tests.App;
 
 /// <summary>The executable, headless, into the login stage: the device rating and graphics level at the hand-over, the music, the shader service.</summary>
 [Collection("Engine")]
-public sealed class MediaRunTests : IDisposable
+public sealed class MediaRunTests : OfflineRun, IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("media-").FullName;
-    private readonly string _previousData = Application.PersistentDataPath;
-    private readonly bool _previousEcho = EngineLog.WriteToStandardOutput;
     private readonly int _lod = Shader.GlobalMaximumLod;
     private readonly int _frameRate = Application.TargetFrameRate;
 
     public MediaRunTests()
-    {
-        Watcher.Reset();
-        EngineLog.ClearCaptured();
-    }
+        : base("media-") => Watcher.Reset();
 
-    public void Dispose()
+    void IDisposable.Dispose()
     {
-        Application.ResetForTests();
-        Application.PersistentDataPath = _previousData;
-        EngineLog.WriteToStandardOutput = _previousEcho;
         DeviceProfile.Machine.Apply();
         Shader.GlobalMaximumLod = _lod;
         Application.TargetFrameRate = _frameRate;
         ResourceVariante.SetVarianteName(string.Empty);
-        Diagnostic.ResetForTests();
-        ZORuvavConfig.Instance = new ZORuvavConfig();
-        Directory.Delete(_dir, recursive: true);
+        Dispose();
     }
 
     [Fact]
     public void Run_LowEndAndroid_RatedMiddleButTheStoredLevelIsAppliedAndTheMusicPlays()
     {
-        string dump = Path.Combine(_dir, "scene.json");
+        string dump = Path.Combine(Dir, "scene.json");
 
         int code = Run(["--platform", "android", "--device", "low-end-android", "--dump-scene", dump]);
 
@@ -57,7 +46,7 @@ public sealed class MediaRunTests : IDisposable
     [Fact]
     public void Run_WithoutTheShaderBundle_TheShaderServiceStillRegistersAndTheLoginStageShows()
     {
-        var data = Path.Combine(_dir, "Data");
+        var data = Path.Combine(Dir, "Data");
         Copy(Application.DataPath, data);
         foreach (var bundle in Directory.GetFiles(data, "shaders.assetpk", SearchOption.AllDirectories))
         {
@@ -75,15 +64,9 @@ public sealed class MediaRunTests : IDisposable
 
     private int Run(string[] extra)
     {
-        string endpoints = Path.Combine(_dir, "endpoints.json");
-        File.WriteAllText(endpoints, """
-            { "production": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" },
-              "test": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" } }
-            """);
-
         // Loads finish on worker threads while the headless frames run unthrottled: the watcher ends the run.
         return AppMain.Run(
-            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(_dir, "data"), "--endpoints", endpoints, .. extra],
+            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile, .. extra],
             new StringWriter(), new StringWriter(), Boot);
     }
 
