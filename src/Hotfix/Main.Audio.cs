@@ -1,5 +1,6 @@
 using Engine;
 using zmhotfix.ScriptFrame.Audio;
+using ZORuvav;
 
 /// <summary>The sample's music: the login tune, looping, on an audio manager beside the launcher.</summary>
 public static partial class Main
@@ -16,8 +17,20 @@ public static partial class Main
             return;
         }
 
-        Audio = host.GetComponent<QXAudioPlayManager>() ?? host.AddComponent<QXAudioPlayManager>();
-        Audio.canPlayBackMusic = true;
-        Audio.PlayBackMusic(LoginMusic, QXAudioPlayManagerType.LOOP);
+        var audio = host.GetComponent<QXAudioPlayManager>() ?? host.AddComponent<QXAudioPlayManager>();
+        Audio = audio;
+        audio.canPlayBackMusic = true;
+
+        // The hand-over may come before the asset service has started; the music waits for it.
+        SceneCoroutine.ProcessUntil(audio, () =>
+        {
+            if (Services.GetAssetService() is null)
+            {
+                return false;
+            }
+
+            audio.PlayBackMusic(LoginMusic, QXAudioPlayManagerType.LOOP);
+            return true;
+        });
     }
 }

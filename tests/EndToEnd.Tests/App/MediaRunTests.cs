@@ -44,6 +44,28 @@ public sealed class MediaRunTests : OfflineRun, IDisposable
     }
 
     [Fact]
+    public void Run_ReleaseBuild_NoRatingButTheMusicPlaysEvenWhenTheHandOverComesEarly()
+    {
+        string dump = Path.Combine(Dir, "scene.json");
+        BuildInformation.OverrideModeForTests(ClientBuildMode.Release);
+        int code;
+        try
+        {
+            code = Run(["--dump-scene", dump]);
+        }
+        finally
+        {
+            BuildInformation.OverrideModeForTests(null);
+        }
+
+        Assert.True(Watcher.Done);
+        Assert.Equal(0, code);
+        Assert.Equal(60, Watcher.AtLogin.FrameRate);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Contains(Components(doc.RootElement, "Engine.AudioSource").Select(s => s.GetProperty("fields")), f => f.GetProperty("Clip").GetString() == "login_bgm" && f.GetProperty("IsPlaying").GetBoolean());
+    }
+
+    [Fact]
     public void Run_WithoutTheShaderBundle_TheShaderServiceStillRegistersAndTheLoginStageShows()
     {
         var data = Path.Combine(Dir, "Data");
@@ -107,10 +129,13 @@ public sealed class MediaRunTests : OfflineRun, IDisposable
 
         public static (int FrameRate, int Lod, string Variant, int StoredRawResolution) AtLogin { get; private set; }
 
+        private static int s_framesEntered;
+
         public static void Reset()
         {
             Done = false;
             AtLogin = default;
+            s_framesEntered = 0;
         }
 
         protected override void OnFrame()
@@ -123,7 +148,8 @@ public sealed class MediaRunTests : OfflineRun, IDisposable
             var main = ScriptRuntimeWrapper.instance.GetMainType();
             var login = main?.GetProperty("LoginPanel", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as SceneObject;
             var audio = main?.GetProperty("Audio", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as Component;
-            if (!login.Exists() || audio is null || audio.SceneObject.GetComponent<AudioSource>() is not { IsPlaying: true })
+            // Once the script layer is in, the music has a few hundred frames to start before the run ends anyway.
+            if (!login.Exists() || (++s_framesEntered < 600 && (audio is null || audio.SceneObject.GetComponent<AudioSource>() is not { IsPlaying: true })))
             {
                 return;
             }
