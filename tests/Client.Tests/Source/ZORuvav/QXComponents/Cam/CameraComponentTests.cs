@@ -78,6 +78,49 @@ public sealed class CameraComponentTests : EngineFixture
         Time.TimeScale = 1f;
     }
 
+    [Fact]
+    public void QXCameraEffectsProxy_ShakesTheMainCameraAfterItsDelayThenResetsTheFactor()
+    {
+        var main = new SceneObject("main") { Tag = "MainCamera" };
+        main.AddComponent<Camera>();
+        var shake = main.AddComponent<CameraShake>();
+        shake.Enabled = false;
+        var template = new SceneObject("effect", detached: true);
+        var proxy = template.AddComponent<QXCameraEffectsProxy>();
+        proxy.shakeDelay = 0.2f;
+        proxy.shakeTime = 0.3f;
+        proxy.shakeAmount = 0.5f;
+        proxy.decreaseFactor = 2f;
+
+        EngineObject.Instantiate(template);
+        Host.RunFrames(3);
+        Assert.False(shake.Enabled);
+        Host.RunFrames(2);
+
+        Assert.True(shake.Enabled);
+        Assert.Equal((0.5f, 2f), (shake.shakeAmount, shake.decreaseFactor));
+        Host.RunFrames(8);
+        Assert.Equal(1f, shake.decreaseFactor);
+    }
+
+    [Fact]
+    public void CameraLookAt_OrbitsTheTargetAtItsAnglesFacingIt()
+    {
+        var target = new SceneObject("target").Transform;
+        target.Position = new Vector3(1f, 2f, 3f);
+        var look = new SceneObject("cam").AddComponent<CameraLookAt>();
+        look.LookAt = target;
+        look.distance = 4f;
+        look.angleY = 90f;
+        look.angleX = 30f;
+
+        Host.Step();
+
+        var forward = look.Transform.Forward;
+        Assert.True(Vector3.Distance(target.Position - (forward * 4f), look.Transform.Position) < 1e-4f);
+        Assert.True(forward.X > 0.8f && forward.Y < -0.4f, forward.ToString());
+    }
+
     [Theory]
     [InlineData(30f, 20f)]
     [InlineData(350f, -10f)]
