@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace ZORuvav;
+namespace RORariduv;
 
 /// <summary>Finds a provider's command by its <see cref="CmdAttribute"/> name. Main thread only.</summary>
 public static class CammandsExt

@@ -1,4 +1,4 @@
-namespace ZORuvav;
+namespace RORariduv;
 
 /// <summary>A binder that names the class of the object it binds to. Main thread only.</summary>
 public class QXBindingContext : Engine.Component

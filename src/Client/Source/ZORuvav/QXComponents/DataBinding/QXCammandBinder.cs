@@ -1,6 +1,6 @@
 using Engine;
 
-namespace ZORuvav;
+namespace RORariduv;
 
 /// <summary>
 /// Runs the command named <see cref="Cammand"/> on its provider; pop-up layouts make themselves the provider of
