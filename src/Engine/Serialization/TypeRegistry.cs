@@ -15,6 +15,7 @@ public static class TypeRegistry
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, Type> s_components = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, Func<JsonElement, object?>> s_valueReaders = [];
+    private static readonly List<Assembly> s_assemblies = [];
 
     static TypeRegistry() => RegisterAssembly(typeof(TypeRegistry).Assembly);
 
@@ -73,6 +74,23 @@ public static class TypeRegistry
             foreach (var t in found)
             {
                 AddLocked(t);
+            }
+
+            if (!s_assemblies.Contains(assembly))
+            {
+                s_assemblies.Add(assembly);
+            }
+        }
+    }
+
+    /// <summary>The code modules registered whole, in registration order: the engine's, the system's, the logic module's.</summary>
+    public static IReadOnlyList<Assembly> Assemblies
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return [.. s_assemblies];
             }
         }
     }
