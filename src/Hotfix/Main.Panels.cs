@@ -11,6 +11,9 @@ public static partial class Main
     /// <summary>The login panel's view, once handed over.</summary>
     public static SceneObject? LoginPanel { get; private set; }
 
+    /// <summary>The wallet the login panel shows; one for the module's life.</summary>
+    public static SampleWallet Wallet { get; } = new();
+
     /// <summary>The main scene panel's view, once handed over.</summary>
     public static SceneObject? MainScenePanel { get; private set; }
 
@@ -32,6 +35,7 @@ public static partial class Main
             case "LoginPanelBehaviour":
                 LoginPanel = view;
                 Wire(view, "LoginButton", PressLogin);
+                BindWallet(view);
                 break;
             case "MainSceneBehaviour":
                 MainScenePanel = view;
@@ -46,6 +50,17 @@ public static partial class Main
         {
             status.TextValue = "Script layer: module " + ModuleVersion + " on stage " + (StageName ?? "-") + "\n已加载";
         }
+    }
+
+    // The panel hands the wallet to its binders; the buttons find the commands by class name in the registry.
+    private static void BindWallet(SceneObject view)
+    {
+        if (view.GetComponent<SampleWalletCommands>() is null)
+        {
+            view.AddComponent<SampleWalletCommands>().Wallet = Wallet;
+        }
+
+        view.GetComponentInParent<UIPanel>()?.SetBindersModel(Wallet);
     }
 
     private static void Wire(SceneObject view, string buttonName, Action press)

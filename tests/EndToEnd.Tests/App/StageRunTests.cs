@@ -81,11 +81,16 @@ public sealed class StageRunTests : IDisposable
         Assert.Equal(markers, Seen(markers));
         Assert.StartsWith("Script layer: module 1.0.", Driver.LoginStatus, StringComparison.Ordinal);
 
+        // The sample wallet's gold through the panel's text binder; "+1" runs the registered "addGold" command,
+        // and the login panel made again on the way back shows the same wallet.
+        Assert.Equal(["Gold: 5", "Gold: 6", "Gold: 6"], Driver.GoldTexts);
+
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var roots = doc.RootElement.GetProperty("scenes").EnumerateArray()
             .SelectMany(s => s.GetProperty("roots").EnumerateArray()).Select(o => o.GetProperty("name").GetString()).ToList();
         Assert.Single(roots, n => n!.StartsWith("[Stage]", StringComparison.Ordinal));
         Assert.Contains("[Stage]LoginStage", roots);
+        Assert.Contains("\"TextValue\": \"Gold: 6\"", File.ReadAllText(dump), StringComparison.Ordinal);
     }
 
     /// <summary>Messages, in order, that end with one of the markers or contain it after the log prefix; a marker may repeat.</summary>
@@ -129,6 +134,8 @@ public sealed class StageRunTests : IDisposable
 
         public static string LoginStatus { get; private set; } = string.Empty;
 
+        public static List<string> GoldTexts { get; } = [];
+
         public static void Reset()
         {
             Phase = 0;
@@ -138,6 +145,7 @@ public sealed class StageRunTests : IDisposable
             FirstStageChildren = [];
             FirstUiList = [];
             LoginStatus = string.Empty;
+            GoldTexts.Clear();
         }
 
         protected override void OnFrame()
@@ -156,6 +164,9 @@ public sealed class StageRunTests : IDisposable
                     FirstStageChildren = Children(stage.Transform);
                     FirstUiList = Children(stage.Transform.Find("UIList")!);
                     LoginStatus = QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Status")?.TextValue ?? string.Empty;
+                    ReadGold(panel);
+                    QXUIBehaviour.GetChildComponent<Button>(panel.Transform, "AddGold")!.OnClick.Invoke();
+                    ReadGold(panel);
                     Press(panel, "LoginButton");
                     break;
                 case 1 when name == "MainSceneStage":
@@ -164,6 +175,7 @@ public sealed class StageRunTests : IDisposable
                     break;
                 case 2 when name == "LoginStage":
                     Shown.Add(name);
+                    ReadGold(panel);
                     Phase++;
                     Done = true;
                     Application.Quit(0);
@@ -185,6 +197,9 @@ public sealed class StageRunTests : IDisposable
             Phase++;
             QXUIBehaviour.GetChildComponent<Button>(panel.Transform, button)!.OnClick.Invoke();
         }
+
+        private static void ReadGold(UIPanel panel) =>
+            GoldTexts.Add(QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Gold")?.TextValue ?? "(no Gold text)");
 
         private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
     }
