@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using RORariduv;
 using ZORuvav;
 
 /// <summary>The sample's two screens: it shows its state on them and moves between the login and main stages.</summary>
@@ -13,6 +14,9 @@ public static partial class Main
 
     /// <summary>The wallet the login panel shows; one for the module's life.</summary>
     public static SampleWallet Wallet { get; } = new();
+
+    // Held here: the command registry only refers to it weakly.
+    private static readonly SampleWalletCommands s_walletCommands = new(Wallet);
 
     /// <summary>The main scene panel's view, once handed over.</summary>
     public static SceneObject? MainScenePanel { get; private set; }
@@ -55,9 +59,10 @@ public static partial class Main
     // The panel hands the wallet to its binders; the buttons find the commands by class name in the registry.
     private static void BindWallet(SceneObject view)
     {
-        if (view.GetComponent<SampleWalletCommands>() is null)
+        if (ObjectRegistor.CmdObjsResistor is { } commands
+            && commands.GetInstance<ICammandProvider>(nameof(SampleWalletCommands)) != s_walletCommands)
         {
-            view.AddComponent<SampleWalletCommands>().Wallet = Wallet;
+            commands.AddInstance(s_walletCommands);
         }
 
         view.GetComponentInParent<UIPanel>()?.SetBindersModel(Wallet);

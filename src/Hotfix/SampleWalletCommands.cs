@@ -1,19 +1,15 @@
 using RORariduv;
-using ZORuvav;
 
-/// <summary>The commands of the login panel's wallet buttons; found by the buttons' binders in the command registry.</summary>
-[ObjectRegist]
-public sealed class SampleWalletCommands : QXRegistBehaviour, ICammandProvider
+/// <summary>The commands of the login panel's wallet buttons; the buttons' binders find them in the command registry by class name.</summary>
+public sealed class SampleWalletCommands : ICammandProvider
 {
-    /// <summary>The wallet the commands change.</summary>
-    public SampleWallet? Wallet { get; set; }
+    private readonly SampleWallet _wallet;
+
+    public SampleWalletCommands(SampleWallet wallet)
+    {
+        _wallet = wallet;
+    }
 
     [Cmd("addGold")]
-    public void AddGold()
-    {
-        if (Wallet is not null)
-        {
-            Wallet.Gold++;
-        }
-    }
+    public void AddGold() => _wallet.Gold++;
 }
