@@ -260,6 +260,25 @@ public sealed class BinderTests : EngineFixture
     }
 
     [Fact]
+    public void QXClickEvtBinder_CommandWithParameters_RaisesAndTheClickLogsItWithItsStack()
+    {
+        var button = new SceneObject("gift");
+        button.AddComponent<RectTransform>();
+        var click = button.AddComponent<Button>();
+        var binder = button.AddComponent<QXClickEvtBinder>();
+        var pop = new SceneObject("pop").AddComponent<ShopPop>();
+        binder.CmdProvider = pop;
+        binder.Cammand = "gift";
+
+        Assert.Throws<ArgumentException>(binder.Execute);
+        click.OnClick.Invoke();
+
+        var error = Assert.Single(EngineLog.Captured(), e => e.Type == LogType.Exception);
+        Assert.Contains("ArgumentException", error.Message + error.StackTrace, StringComparison.Ordinal);
+        Assert.Empty(pop.Done);
+    }
+
+    [Fact]
     public void ObjectList_MissingAndWrongType_LogAndNull()
     {
         var list = new SceneObject("l").AddComponent<ObjectList>();
