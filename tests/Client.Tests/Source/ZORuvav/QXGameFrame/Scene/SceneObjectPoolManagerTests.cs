@@ -187,6 +187,33 @@ public sealed class SceneObjectPoolManagerTests : EngineFixture
         Assert.Empty(Console("PooledObject被异常销毁"));
     }
 
+    [Fact]
+    public void ScriptBehaviourBinder_PooledCopyForwardsAllocGetAndReleaseToItsProxy()
+    {
+        var proxies = new List<Client.Tests.ScriptBinding.ScriptBehaviourBinderTests.RecordingProxy>();
+        RORariduv.ScriptBinding.ScriptBehaviourBinder.proxyCreator = _ =>
+        {
+            var proxy = Client.Tests.ScriptBinding.ScriptBehaviourBinderTests.RecordingProxy.Make();
+            proxies.Add((Client.Tests.ScriptBinding.ScriptBehaviourBinderTests.RecordingProxy)proxy);
+            return proxy;
+        };
+        try
+        {
+            var template = new SceneObject("unit", detached: true).AddComponent<RORariduv.ScriptBinding.ScriptBehaviourBinder>();
+
+            var copy = _manager.GetObject(template, new Resource());
+            _manager.ReleaseObject(copy);
+
+            var pooled = Assert.Single(proxies).Calls.Select(c => c.Name).Where(n => n.StartsWith("OnPooled", StringComparison.Ordinal));
+            Assert.Equal(["OnPooledAlloc", "OnPooledGet", "OnPooledRelease"], pooled);
+            Assert.Same(template, proxies[0].Calls.First(c => c.Name == "OnPooledAlloc").Args[0]);
+        }
+        finally
+        {
+            RORariduv.ScriptBinding.ScriptBehaviourBinder.proxyCreator = null;
+        }
+    }
+
     private static (Counting Template, Resource Res) Template(string name)
     {
         var template = new SceneObject(name, detached: true).AddComponent<Counting>();
