@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -51,6 +52,7 @@ public class HttpDownloader
 
         Stream? net = null;
         HttpResponseMessage? answer = null;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
             int offset = flagment.mStartRange + flagment.mDownloadedCount;
@@ -66,7 +68,6 @@ public class HttpDownloader
                 return false;
             }
 
-            byte[] buffer = new byte[BufferSize];
             while (!flagmentManager.Exit)
             {
                 int remaining = flagment.mFlagmentSizeTotal - flagment.mDownloadedCount;
@@ -115,6 +116,7 @@ public class HttpDownloader
             net?.Dispose();
             answer?.Dispose();
             _timeout.Dispose();
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
