@@ -77,6 +77,25 @@ public static class TypeRegistry
         }
     }
 
+    /// <summary>
+    /// Removes the component types of <paramref name="assembly"/> (a module given up before use), so a
+    /// module with the same type names can be registered after it.
+    /// </summary>
+    public static void UnregisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (s_lock)
+        {
+            foreach (var (name, type) in s_components.ToArray())
+            {
+                if (type.Assembly == assembly)
+                {
+                    s_components.Remove(name);
+                }
+            }
+        }
+    }
+
     /// <summary>True when a component type of that full name is registered.</summary>
     public static bool IsRegistered(string typeName)
     {

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text.Json;
 using Engine;
 using Engine.UI;
 using global::App;
@@ -9,43 +8,22 @@ namespace EndToEnd.Tests.App;
 
 /// <summary>The executable, headless, from the boot scene through the splash into the first stage and back and forth.</summary>
 [Collection("Engine")]
-public sealed class StageRunTests : IDisposable
+public sealed class StageRunTests : OfflineRun
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("stages-").FullName;
-    private readonly string _previousData = Application.PersistentDataPath;
-    private readonly bool _previousEcho = EngineLog.WriteToStandardOutput;
-
     public StageRunTests()
+        : base("stages-")
     {
         Driver.Reset();
-        EngineLog.ClearCaptured();
-    }
-
-    public void Dispose()
-    {
-        Application.ResetForTests();
-        Application.PersistentDataPath = _previousData;
-        EngineLog.WriteToStandardOutput = _previousEcho;
-
-        // The run's log folder and storage path live in statics; later runs must not write into the deleted folder.
-        Diagnostic.ResetForTests();
-        ZORuvavConfig.Instance = new ZORuvavConfig();
-        Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
     public void Run_Headless_SplashLeadsToLoginStageWhosePanelsLeadToTheMainSceneAndBack()
     {
-        string endpoints = Path.Combine(_dir, "endpoints.json");
-        File.WriteAllText(endpoints, """
-            { "production": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" },
-              "test": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" } }
-            """);
-        string dump = Path.Combine(_dir, "scene.json");
+        string dump = Path.Combine(Dir, "scene.json");
 
         // Loads finish on worker threads while the headless frames run unthrottled: the driver ends the run.
         int code = AppMain.Run(
-            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(_dir, "data"), "--endpoints", endpoints, "--dump-scene", dump],
+            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile, "--dump-scene", dump],
             new StringWriter(), new StringWriter(), Boot);
 
         Assert.True(Driver.Done, "stopped at phase " + Driver.Phase + ": " + string.Join(" | ", Driver.Trace));
@@ -81,9 +59,7 @@ public sealed class StageRunTests : IDisposable
         Assert.Equal(markers, Seen(markers));
         Assert.StartsWith("Script layer: module 1.0.", Driver.LoginStatus, StringComparison.Ordinal);
 
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var roots = doc.RootElement.GetProperty("scenes").EnumerateArray()
-            .SelectMany(s => s.GetProperty("roots").EnumerateArray()).Select(o => o.GetProperty("name").GetString()).ToList();
+        var roots = DumpRootNames(dump);
         Assert.Single(roots, n => n!.StartsWith("[Stage]", StringComparison.Ordinal));
         Assert.Contains("[Stage]LoginStage", roots);
     }

@@ -8,7 +8,7 @@ public static class ClientProcess
     /// <summary>
     /// Forgets what an earlier run of the client in this process left behind: services, the system manager,
     /// the bundle catalogue and manager, the asset containers, the environment record, the version
-    /// tables, the launcher's and the splash's statics, the image cache profiles, the bound configuration and the log file. A process normally runs the client once; the end-to-end tests run it many times.
+    /// tables, the launcher's and the splash's statics, the adapters' platform choices, the ad wrapper's state, the image cache profiles, the bound configuration and the log file. A process normally runs the client once; the end-to-end tests run it many times.
     /// </summary>
     public static void BeginRun()
     {
@@ -23,6 +23,9 @@ public static class ClientProcess
         VersionInfo.ResetForTests();
         HttpRequestService.ResetForTests();
         ProxySDK.getInstance.ResetForTests();
+        VendorTools.ResetForTests();
+        IronSourceSDK.ResetForTests();
+        IronSourceAdConfig.Reset();
         GameLanch.ResetForTests();
         SplashBehaviour.ResetForTests();
         DownloadCacheInfo.ResetForTests();
