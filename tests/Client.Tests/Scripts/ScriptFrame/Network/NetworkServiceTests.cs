@@ -135,9 +135,10 @@ public sealed class NetworkServiceTests : HostFixture, IDisposable
         RunUntil(() => Server.Sockets.Peers.Count == 1);
 
         session.Send([1]);
-        session.Send([2]);
+        session.Send(new MemoryStream([2]));
         RunUntil(() => _messages.Count == 2);
 
+        Assert.Equal([[1], [2]], _messages);
         Assert.Contains(EngineLog.Captured(), e => e.Type == LogType.Error && e.Message.Contains("[ws]Session OnRead ERROR : System.InvalidOperationException: handler broke", StringComparison.Ordinal));
     }
 

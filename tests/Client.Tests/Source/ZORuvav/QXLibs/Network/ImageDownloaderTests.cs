@@ -149,6 +149,22 @@ public sealed class ImageDownloaderTests : HostFixture, IDisposable
         Assert.Equal(_png, File.ReadAllBytes(Temp.GetLocalPath(url)));
     }
 
+    [Fact]
+    public void LoadFromCache_FileAddressOfTheCacheFile_WaitersGetTheImage()
+    {
+        string url = Url("/a.png");
+        File.WriteAllBytes(Temp.GetLocalPath(url), _png);
+        EngineObject? image = null;
+        Temp.AddToPendingTask(url, (_, o, _) => image = o);
+
+        Service.StartRoutine(Temp.LoadFromCache(url, true, null));
+        RunUntil(() => image is not null);
+
+        Assert.Equal(3, Assert.IsType<Texture2D>(image).Width);
+        Assert.True(Temp.Contains(url));
+        Assert.Empty(Server.Records.ForPath("/a.png"));
+    }
+
     [Theory]
     [InlineData("/missing.png", null, "404")]
     [InlineData("/page.html", null, "not a PNG or JPEG image")]
