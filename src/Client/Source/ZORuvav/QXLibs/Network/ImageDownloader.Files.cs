@@ -8,14 +8,15 @@ public partial class ImageDownloader
     private const string NotAnImage = "not a PNG or JPEG image";
 
     /// <summary>
-    /// A routine: one texture GET of the address, no retry. Bytes that are an image within the size limit
-    /// become the cache file, and the waiting callbacks get the texture; any other answer gives them an error.
+    /// A routine: one texture GET of the address, no retry, that reads no more than the image size limit.
+    /// Bytes that are an image become the cache file, and the waiting callbacks get the texture; any other answer gives them an error.
     /// </summary>
     public IEnumerator LoadFromHttp(string url, bool cacheInMemory, string? fileName)
     {
         string? refused = null;
-        return HttpRequestService.GetRequestTexture(
+        return HttpRequestService.GetRequestTextureLimited(
             url,
+            ZORuvavConfig.Instance.MaxImageBytes,
             texture =>
             {
                 if (!_pendingTasks.ContainsKey(url))
@@ -91,7 +92,8 @@ public partial class ImageDownloader
         byte[]? data = null;
         try
         {
-            data = FileUtils.getDataFromFile(path);
+            // A file over the limit is not read at all: it is treated like any unreadable one.
+            data = FileUtils.getFileLength(path) <= ZORuvavConfig.Instance.MaxImageBytes ? FileUtils.getDataFromFile(path) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -168,7 +168,7 @@ public sealed class ImageDownloaderTests : HostFixture, IDisposable
     [Theory]
     [InlineData("/missing.png", null, "404")]
     [InlineData("/page.html", null, "not a PNG or JPEG image")]
-    [InlineData("/a.png", 40, "image too large")]
+    [InlineData("/a.png", 40, "Answer too large")]
     public void Load_BadAnswer_EveryWaiterGetsAnErrorAndNoFile(string path, int? cap, string error)
     {
         if (cap is int limit)
