@@ -189,7 +189,7 @@ public class HttpDownloader
                 return null;
             }
 
-            if (!IsAskedRange(response, startRange))
+            if (!IsAskedRange(response, startRange, endRange))
             {
                 Diagnostic.Warn("GetResponse range refused: status " + status + " Content-Range:" + response.Content.Headers.ContentRange + " asked from " + startRange);
                 response.Dispose();
@@ -312,11 +312,14 @@ public class HttpDownloader
         return next;
     }
 
-    /// <summary>206 must start at the asked byte; 200 (the whole file) only answers a request from byte 0.</summary>
-    private static bool IsAskedRange(HttpResponseMessage response, int startRange) => (int)response.StatusCode switch
+    /// <summary>
+    /// 206 must start at the asked byte. 200 (the whole file) answers only the open probe from byte 0, or a
+    /// request from byte 0 whose range is the whole file.
+    /// </summary>
+    private static bool IsAskedRange(HttpResponseMessage response, int startRange, int endRange) => (int)response.StatusCode switch
     {
         206 => response.Content.Headers.ContentRange is { From: { } from } && from == Math.Max(startRange, 0),
-        200 => startRange <= 0,
+        200 => startRange <= 0 && (endRange < 0 || response.Content.Headers.ContentLength == (long)endRange + 1),
         _ => false,
     };
 

@@ -113,7 +113,7 @@ public sealed class SegmentedDownloadTests : HostFixture
     }
 
     [Fact]
-    public void Run_ServerIgnoresRanges_OnlyTheFirstFragmentCompletesAndTheDownloadNeverEnds()
+    public void Run_ServerIgnoresRanges_NoFragmentTakesTheWholeFileAndTheDownloadNeverEnds()
     {
         Server.Faults.Add(new FaultRule { Path = "/f.bin", IgnoreRange = true });
         var manager = new FlagmentManager(10, 4);
@@ -124,8 +124,8 @@ public sealed class SegmentedDownloadTests : HostFixture
         manager.close();
         Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
 
-        Assert.True(manager.flagList[0].IsComplete);
-        Assert.NotEqual(manager.getTotalSize(), manager.getDownloadedCount());
+        Assert.Equal(0, manager.getDownloadedCount());
+        Assert.True(Server.Records.ForPath("/f.bin").Count >= 2);
         Assert.Contains("Network response is abnormal, please try again!", _listener.Events);
     }
 
@@ -184,6 +184,18 @@ public sealed class SegmentedDownloadTests : HostFixture
     public void Redirect_Location_OnlyHttpAndNeverDownFromHttps(string from, string location, string? expected)
     {
         Assert.Equal(expected, HttpDownloader.Redirect(new Uri(from), new Uri(location, UriKind.RelativeOrAbsolute))?.ToString());
+    }
+
+    [Fact]
+    public void Run_OneFragmentFileAndServerIgnoresRanges_TheWholeFileAnswersIt()
+    {
+        Server.Faults.Add(new FaultRule { Path = "/f.bin", IgnoreRange = true });
+        var manager = new FlagmentManager(10, 16);
+
+        RunWorkers(new DownloadTask(Url("/f.bin"), Target, manager));
+
+        Assert.Equal(_source, File.ReadAllBytes(Target));
+        Assert.Equal(10, new HttpDownloader().getTotalSizeInNetStream(Url("/f.bin"), _listener));
     }
 
     [Fact]
