@@ -51,7 +51,7 @@ public partial class ImageDownloader
     public int Count => loadedAssetContainer.Count();
 
     /// <summary>Number of addresses with waiting callbacks.</summary>
-    public int PendingCount => _pendingTasks.Count;
+    internal int PendingCount => _pendingTasks.Count;
 
     /// <summary>
     /// Answers <paramref name="callback"/> with the image of <paramref name="url"/>: from memory at once, from
