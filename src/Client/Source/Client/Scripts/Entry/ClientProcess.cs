@@ -25,6 +25,7 @@ public static class ClientProcess
         ProxySDK.getInstance.ResetForTests();
         GameLanch.ResetForTests();
         SplashBehaviour.ResetForTests();
+        UIEventListenerMgr.ResetForTests();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());
