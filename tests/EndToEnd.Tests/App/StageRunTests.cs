@@ -58,6 +58,8 @@ public sealed class StageRunTests : OfflineRun
         ];
         Assert.Equal(markers, Seen(markers));
         Assert.StartsWith("Script layer: module 1.0.", Driver.LoginStatus, StringComparison.Ordinal);
+        Assert.StartsWith("1.0.", Driver.LoginVersion, StringComparison.Ordinal);
+        Assert.Equal(("url", "https://www.example.com/"), Driver.LoginLink);
 
         var roots = DumpRootNames(dump);
         Assert.Single(roots, n => n!.StartsWith("[Stage]", StringComparison.Ordinal));
@@ -105,6 +107,10 @@ public sealed class StageRunTests : OfflineRun
 
         public static string LoginStatus { get; private set; } = string.Empty;
 
+        public static string LoginVersion { get; private set; } = string.Empty;
+
+        public static (string Key, string Value) LoginLink { get; private set; }
+
         public static void Reset()
         {
             Phase = 0;
@@ -114,6 +120,8 @@ public sealed class StageRunTests : OfflineRun
             FirstStageChildren = [];
             FirstUiList = [];
             LoginStatus = string.Empty;
+            LoginVersion = string.Empty;
+            LoginLink = default;
         }
 
         protected override void OnFrame()
@@ -132,6 +140,9 @@ public sealed class StageRunTests : OfflineRun
                     FirstStageChildren = Children(stage.Transform);
                     FirstUiList = Children(stage.Transform.Find("UIList")!);
                     LoginStatus = QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Status")?.TextValue ?? string.Empty;
+                    LoginVersion = QXUIBehaviour.GetChildComponent<ZORuvav.Item.ImageText>(panel.Transform, "Version")?.value ?? string.Empty;
+                    var link = QXUIBehaviour.GetChildComponent<HyperText>(panel.Transform, "Link")?.InfoList.SingleOrDefault();
+                    LoginLink = link is null ? default : (link.key, link.value);
                     Press(panel, "LoginButton");
                     break;
                 case 1 when name == "MainSceneStage":
