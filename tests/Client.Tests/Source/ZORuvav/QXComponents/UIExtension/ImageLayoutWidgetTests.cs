@@ -127,10 +127,10 @@ public sealed class ImageLayoutWidgetTests : PointerFixture
         Assert.All(stream, v => Assert.Equal(new Color32(1, 2, 3, 4), v.Color));
     }
 
-    [Fact]
-    public void DropdownEx_FirstOption_ReportsSiblingIndexOne()
+    private T NewDropdown<T>()
+        where T : Dropdown
     {
-        var dd = Add<Image>("D", s_centre, new Vector2(200, 40)).SceneObject.AddComponent<DropdownEx>();
+        var dd = Add<Image>("D", s_centre, new Vector2(200, 40)).SceneObject.AddComponent<T>();
         dd.CaptionText = Add<Text>("Caption", s_centre, new Vector2(200, 40), dd.Transform);
         var template = Add<Image>("Template", s_centre - new Vector2(0, 200), new Vector2(200, 300), dd.Transform);
         var item = Add<Toggle>("Item", s_centre - new Vector2(0, 100), new Vector2(200, 40), template.Transform);
@@ -138,6 +138,24 @@ public sealed class ImageLayoutWidgetTests : PointerFixture
         template.SceneObject.SetActive(false);
         dd.Template = template.RectTransform;
         dd.AddOptions(["One", "Two"]);
+        return dd;
+    }
+
+    [Fact]
+    public void DropdownFixedHeigth_Open_ListTakesFixedHeightKeepsWidth()
+    {
+        var dd = NewDropdown<DropdownFixedHeigth>();
+        dd.fixedHeigth = 120;
+        Press(s_centre);
+        Release(s_centre);
+        var list = (RectTransform)dd.Transform.Find("Dropdown List")!;
+        Assert.Equal(new Vector2(200, 120), list.Rect.Size);
+    }
+
+    [Fact]
+    public void DropdownEx_FirstOption_ReportsSiblingIndexOne()
+    {
+        var dd = NewDropdown<DropdownEx>();
         var got = new List<int>();
         dd.onOptionSelecCB = got.Add;
         Press(s_centre);
@@ -147,7 +165,7 @@ public sealed class ImageLayoutWidgetTests : PointerFixture
         first.OnPointerClick(new PointerEventData(null));
         Assert.Equal([1], got);
         dd.SetCaptionText("x");
-        Assert.Equal("x", dd.CaptionText.TextValue);
+        Assert.Equal("x", dd.CaptionText!.TextValue);
     }
 
     [Fact]

@@ -111,6 +111,30 @@ public sealed class TextWidgetTests : PointerFixture
         Assert.Equal(text.OutputText.Length * 4, text.CachedTextGenerator.Verts.Count);
     }
 
+    [Fact]
+    public void GraphicText_InlineSprite_SizedPlacedOnTagQuadUnknownHidden()
+    {
+        var star = Sprite.Create(new Texture2D(20, 10), new Vector4(0, 0, 20, 10), new Vector2(0.5f, 0.5f));
+        star.Name = "star";
+        var text = Add<GraphicText>("Graphic", s_centre, new Vector2(1600, 200));
+        text.FontSize = 40;
+        text.SpriteList = [star];
+        text.TextValue = "a<quad sprite=star size=40 />b<quad sprite=nosuch size=40 />";
+        Host.RunFrames(1);
+
+        var images = text.SceneObject.GetComponentsInChildren<Image>(true);
+        Assert.Equal(2, images.Length);
+        Assert.Equal((true, false), (images[0].SceneObject.ActiveSelf, images[1].SceneObject.ActiveSelf));
+        Assert.Same(star, images[0].Sprite);
+        float w = 40 * 0.9052734f;
+        Assert.Equal(new Vector2(w, w / 2), images[0].RectTransform.SizeDelta);
+        var stream = new List<UIVertex>();
+        text.CanvasRenderer.Mesh.GetUIVertexStream(stream);
+        var corner = text.CachedTextGenerator.Verts[(1 * 4) + 3].Position; // bottom-left of the tag's quad, before it collapsed
+        Assert.Equal(new Vector2(corner.X, corner.Y + 16 - (w / 4)), images[0].RectTransform.AnchoredPosition);
+        Assert.All(stream.Skip(6).Take(6), v => Assert.Equal(stream[11].Position, v.Position));
+    }
+
     [Theory]
     [InlineData("305", new[] { "3", "0", "5" })]
     [InlineData("", new string[0])]

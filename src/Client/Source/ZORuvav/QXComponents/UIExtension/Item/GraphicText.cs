@@ -108,6 +108,9 @@ public class GraphicText : Text
         rt.LocalScale = Vector3.One;
         rt.Pivot = Vector2.Zero;
         so.AddComponent<Image>();
+
+        // Shown once its sprite is found.
+        so.SetActive(false);
         return so;
     }
 }
