@@ -18,6 +18,18 @@ public class ImageAspectFix : Component, ILayoutController
     public static float ScaleOffsetDefaultIX = 6f;
 #pragma warning restore CA2211, IDE1006
 
+    /// <summary>Puts the settings back to their defaults (a new run of the process).</summary>
+    public static void ResetSettings()
+    {
+        IPHONE6Radio = 1.7f;
+        DEFAULTRadio = 2.0f;
+        iPhoneXRadio = 2.1f;
+        ScaleOffsetY = 131f;
+        ScaleOffsetIphone6 = 151f;
+        ScaleOffsetDefault = 68f;
+        ScaleOffsetDefaultIX = 6f;
+    }
+
     private RectTransform? m_Rect;
     private Graphic? m_Image;
     private DrivenRectTransformTracker m_Tracker = default;
