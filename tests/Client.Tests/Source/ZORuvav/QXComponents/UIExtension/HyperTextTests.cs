@@ -75,6 +75,27 @@ public sealed class HyperTextTests : PointerFixture
         Assert.All(_text.InfoList, l => Assert.Single(l.lineList));
     }
 
+    [Fact]
+    public void LinkWrapped_OneBoxAndOneUnderlinePerLine()
+    {
+        _text.RectTransform.SizeDelta = new Vector2(260, 400);
+        _text.TextValue = "<url=http://x>wide word wrap here</url>";
+        Host.RunFrames(2);
+        int lines = _text.CachedTextGenerator.LineCount;
+        Assert.True(lines >= 2, lines + " lines");
+        Assert.Equal(lines, Link.rectList.Count);
+        Assert.Equal(lines, Link.lineList.Count);
+        for (int i = 1; i < lines; i++)
+        {
+            Assert.True(Link.rectList[i].YMax <= Link.rectList[i - 1].YMin + 0.01f, "boxes stack line by line");
+        }
+
+        Assert.Equal(lines, _text.Transform.ChildCount);
+        _text.TextValue = "<url=http://x>w</url>";
+        Host.RunFrames(3);
+        Assert.Equal(1, _text.Transform.ChildCount);
+    }
+
     [Theory]
     [InlineData("<url=http://x>w</url>", 0.25f, 0.5f, 0.75f, 1f)]
     [InlineData("<url=http://x color=12>w</url>", 0.25f, 0.5f, 0.75f, 1f)]
