@@ -29,9 +29,12 @@ public static class ClientProcess
         GameLanch.ResetForTests();
         SplashBehaviour.ResetForTests();
         DownloadCacheInfo.ResetForTests();
+        UIEventListenerMgr.ResetForTests();
         ObjectRegistor.ResetForTests();
         BindingContext.ResetForTests();
         RORariduv.ScriptBinding.ScriptBehaviourBinder.proxyCreator = null;
+        LinkImageText.funLoadSprite = null;
+        ImageAspectFix.ResetSettings();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());
