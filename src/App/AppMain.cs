@@ -57,6 +57,7 @@ internal static class AppMain
             s_proxyLibrary?.Dispose();
             s_proxyLibrary = null;
             DeviceSimulator.Uninstall();
+            AdMediationSdk.Current = null;
         }
     }
 
@@ -137,6 +138,10 @@ internal static class AppMain
             var device = DeviceSimulator.Install();
             s_proxyLibrary = ProxyLibrarySimulator.Install(device.Runtime);
         }
+
+        // The phones' ad-mediation SDK is simulated: start-up and loads succeed, a show rewards and closes after 1 s.
+        // Elsewhere no SDK is present and the wrapper's start-up fails.
+        AdMediationSdk.Current = Application.IsMobilePlatform ? AdMediationSdkStandIn.Sim() : null;
     }
 
     private static ProxyLibrarySimulator? s_proxyLibrary;

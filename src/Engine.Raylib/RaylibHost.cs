@@ -29,6 +29,9 @@ public sealed class RaylibHost : IDisposable
         _options = options ?? new RaylibHostOptions();
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(_options.Width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(_options.Height);
+
+        // Nobody reads the console's capture in a window; keeping it would hold every line past the young collections.
+        EngineLog.CaptureLimit = 0;
     }
 
     /// <summary>Raised on the frame thread when the window gains (true) or loses (false) the input focus.</summary>

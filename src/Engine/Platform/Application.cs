@@ -308,11 +308,11 @@ public static class Application
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<bool>)d)(value);
+                d(value);
             }
             catch (Exception e)
             {

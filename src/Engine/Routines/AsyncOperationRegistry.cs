@@ -38,9 +38,9 @@ internal static class AsyncOperationRegistry
             }
             catch (Exception e)
             {
-                // A failing operation is dropped from polling rather than failing every frame.
+                // A failing operation ends as failed rather than failing every frame; what waits on it resumes.
                 EngineLog.Exception(e);
-                s_active[i] = null!;
+                op.CompleteFaulted(e);
             }
         }
 
@@ -68,8 +68,16 @@ internal static class AsyncOperationRegistry
     public static void WaitForLocalWork(TimeSpan localLimit, TimeSpan networkLimit, Func<bool>? interrupted = null)
     {
         var start = DateTime.UtcNow;
-        foreach (var op in s_incoming.ToArray().Concat(s_active))
+
+        // The next poll takes them in the same order; doing it now spares a snapshot of the queue.
+        while (s_incoming.TryDequeue(out var incoming))
         {
+            s_active.Add(incoming);
+        }
+
+        for (var i = 0; i < s_active.Count; i++)
+        {
+            var op = s_active[i];
             if (op is null || op.IsDone || op.LocalWork is not { IsCompleted: false } work)
             {
                 continue;

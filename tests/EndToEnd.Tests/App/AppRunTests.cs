@@ -76,6 +76,34 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void Run_PlatformAndroidLogConsole_AdWrapperInBootSceneStartsTheSimulatedSdk()
+    {
+        string dump = Path.Combine(_dir, "scene.json");
+        var console = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(console);
+        int code;
+        try
+        {
+            code = AppMain.Run(["--headless", "--frames", "5", "--platform", "android", "--log-console", "--dump-scene", dump, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), new StringWriter());
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+
+        Assert.Equal(AppMain.ExitOk, code);
+        string output = console.ToString();
+        Assert.Contains("[IronSourceSDK] Received SdkInitializationCompletedEvent with Config: ", output, StringComparison.Ordinal);
+        Assert.Contains("[IronSourceSDK] Received RewardedVideoOnLoadedEvent", output, StringComparison.Ordinal);
+        Assert.DoesNotContain(IronSourceAdConfig.AppKey, output, StringComparison.Ordinal);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var boot = doc.RootElement.GetProperty("scenes").EnumerateArray().Single(s => s.GetProperty("name").GetString() == "Boot");
+        var wrapper = boot.GetProperty("roots").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "IronSourceSDK");
+        Assert.Contains(wrapper.GetProperty("components").EnumerateArray(), c => c.GetProperty("type").GetString() == "IronSourceSDK");
+    }
+
+    [Fact]
     public void Run_NoPlatform_JavaCallFailsAsWithoutJava()
     {
         AppMain.Run(["--headless", "--frames", "2"], new StringWriter(), new StringWriter(), BootWith<JavaProbe>);

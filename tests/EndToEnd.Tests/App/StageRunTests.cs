@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text.Json;
 using Engine;
 using Engine.UI;
 using global::App;
@@ -9,43 +8,22 @@ namespace EndToEnd.Tests.App;
 
 /// <summary>The executable, headless, from the boot scene through the splash into the first stage and back and forth.</summary>
 [Collection("Engine")]
-public sealed class StageRunTests : IDisposable
+public sealed class StageRunTests : OfflineRun
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("stages-").FullName;
-    private readonly string _previousData = Application.PersistentDataPath;
-    private readonly bool _previousEcho = EngineLog.WriteToStandardOutput;
-
     public StageRunTests()
+        : base("stages-")
     {
         Driver.Reset();
-        EngineLog.ClearCaptured();
-    }
-
-    public void Dispose()
-    {
-        Application.ResetForTests();
-        Application.PersistentDataPath = _previousData;
-        EngineLog.WriteToStandardOutput = _previousEcho;
-
-        // The run's log folder and storage path live in statics; later runs must not write into the deleted folder.
-        Diagnostic.ResetForTests();
-        ZORuvavConfig.Instance = new ZORuvavConfig();
-        Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
     public void Run_Headless_SplashLeadsToLoginStageWhosePanelsLeadToTheMainSceneAndBack()
     {
-        string endpoints = Path.Combine(_dir, "endpoints.json");
-        File.WriteAllText(endpoints, """
-            { "production": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" },
-              "test": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" } }
-            """);
-        string dump = Path.Combine(_dir, "scene.json");
+        string dump = Path.Combine(Dir, "scene.json");
 
         // Loads finish on worker threads while the headless frames run unthrottled: the driver ends the run.
         int code = AppMain.Run(
-            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(_dir, "data"), "--endpoints", endpoints, "--dump-scene", dump],
+            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile, "--dump-scene", dump],
             new StringWriter(), new StringWriter(), Boot);
 
         Assert.True(Driver.Done, "stopped at phase " + Driver.Phase + ": " + string.Join(" | ", Driver.Trace));
@@ -81,11 +59,14 @@ public sealed class StageRunTests : IDisposable
         Assert.Equal(markers, Seen(markers));
         Assert.StartsWith("Script layer: module 1.0.", Driver.LoginStatus, StringComparison.Ordinal);
 
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var roots = doc.RootElement.GetProperty("scenes").EnumerateArray()
-            .SelectMany(s => s.GetProperty("roots").EnumerateArray()).Select(o => o.GetProperty("name").GetString()).ToList();
+        // The sample wallet's gold through the panel's text binder; "+1" runs the registered "addGold" command,
+        // and the login panel made again on the way back shows the same wallet.
+        Assert.Equal(["Gold: 5", "Gold: 6", "Gold: 6"], Driver.GoldTexts);
+
+        var roots = DumpRootNames(dump);
         Assert.Single(roots, n => n!.StartsWith("[Stage]", StringComparison.Ordinal));
         Assert.Contains("[Stage]LoginStage", roots);
+        Assert.Contains("\"TextValue\": \"Gold: 6\"", File.ReadAllText(dump), StringComparison.Ordinal);
     }
 
     /// <summary>Messages, in order, that end with one of the markers or contain it after the log prefix; a marker may repeat.</summary>
@@ -129,6 +110,8 @@ public sealed class StageRunTests : IDisposable
 
         public static string LoginStatus { get; private set; } = string.Empty;
 
+        public static List<string> GoldTexts { get; } = [];
+
         public static void Reset()
         {
             Phase = 0;
@@ -138,6 +121,7 @@ public sealed class StageRunTests : IDisposable
             FirstStageChildren = [];
             FirstUiList = [];
             LoginStatus = string.Empty;
+            GoldTexts.Clear();
         }
 
         protected override void OnFrame()
@@ -156,6 +140,9 @@ public sealed class StageRunTests : IDisposable
                     FirstStageChildren = Children(stage.Transform);
                     FirstUiList = Children(stage.Transform.Find("UIList")!);
                     LoginStatus = QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Status")?.TextValue ?? string.Empty;
+                    ReadGold(panel);
+                    QXUIBehaviour.GetChildComponent<Button>(panel.Transform, "AddGold")!.OnClick.Invoke();
+                    ReadGold(panel);
                     Press(panel, "LoginButton");
                     break;
                 case 1 when name == "MainSceneStage":
@@ -164,6 +151,7 @@ public sealed class StageRunTests : IDisposable
                     break;
                 case 2 when name == "LoginStage":
                     Shown.Add(name);
+                    ReadGold(panel);
                     Phase++;
                     Done = true;
                     Application.Quit(0);
@@ -185,6 +173,9 @@ public sealed class StageRunTests : IDisposable
             Phase++;
             QXUIBehaviour.GetChildComponent<Button>(panel.Transform, button)!.OnClick.Invoke();
         }
+
+        private static void ReadGold(UIPanel panel) =>
+            GoldTexts.Add(QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Gold")?.TextValue ?? "(no Gold text)");
 
         private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
     }

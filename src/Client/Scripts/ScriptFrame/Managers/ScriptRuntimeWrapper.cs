@@ -25,6 +25,12 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     private string _stageName = string.Empty;
     private Type? _stageToldTo;
 
+    // Members of the entry type looked up so far (null: it has none by that name), for the type in _membersOf.
+    private readonly Dictionary<string, MethodInfo?> _members = new(StringComparer.Ordinal);
+    private Type? _membersOf;
+    private MethodInfo? _boundUpdateMethod;
+    private Action? _boundUpdate;
+
 #pragma warning disable CA1051 // The launcher writes it directly.
     /// <summary>The entry type "Main" of the loaded module; null until the launcher sets it.</summary>
     public Type? main;
@@ -86,6 +92,17 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
         {
             ScriptCallBridge.callSceneObject("LoginPanelBehaviour", string.Empty, held.loginPanelObj, string.Empty, string.Empty);
         }
+    }
+
+    /// <summary>
+    /// After a hand-over that threw: forgets the module's "Main", so nothing more reaches it, and allows
+    /// the next hand-over (of the module the launcher falls back to).
+    /// </summary>
+    internal void AbandonHandOver()
+    {
+        isGameStart = false;
+        main = null;
+        mainUpdate = null;
     }
 
     /// <summary>Calls "callfunc" of "Main" after the hand-over; else nothing.</summary>
@@ -150,7 +167,14 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     {
         if (isGameStart && main is not null && mainUpdate is not null)
         {
-            mainUpdate.Invoke(null, null);
+            // Bound once: a reflective call every frame would cost more than most modules' Update.
+            if (!ReferenceEquals(_boundUpdateMethod, mainUpdate))
+            {
+                _boundUpdate = mainUpdate.CreateDelegate<Action>();
+                _boundUpdateMethod = mainUpdate;
+            }
+
+            _boundUpdate!();
         }
     }
 
@@ -181,7 +205,19 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     /// <summary>Any other member: one that is missing is logged once and skipped.</summary>
     private void Call(string name, params object?[] args)
     {
-        if (main!.GetMethod(name, StaticMember) is { } method)
+        if (!ReferenceEquals(_membersOf, main))
+        {
+            _members.Clear();
+            _membersOf = main;
+        }
+
+        if (!_members.TryGetValue(name, out var method))
+        {
+            method = main!.GetMethod(name, StaticMember);
+            _members[name] = method;
+        }
+
+        if (method is not null)
         {
             method.Invoke(null, args);
         }

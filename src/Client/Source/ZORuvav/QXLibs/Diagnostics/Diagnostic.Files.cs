@@ -15,6 +15,10 @@ public static partial class Diagnostic
     private static FileStream? logFileStream;
     private static StreamWriter? logStreamWriter;
     private static volatile bool _shutdowned;
+    private static long s_lastVanishCheck;
+
+    /// <summary>How often an open log file is checked for having vanished (tests shorten it).</summary>
+    internal static long VanishCheckIntervalMilliseconds { get; set; } = 1000;
 
     // Set after a failed append was reported; cleared by the next line that reaches the file.
     private static bool s_fileFailureReported;
@@ -139,20 +143,25 @@ public static partial class Diagnostic
 
             try
             {
-                if (!File.Exists(path))
+                if (logFileStream is null || FileVanished(path))
                 {
                     CloseLogFileLocked();
-                    logFileStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                }
-                else if (logFileStream is null)
-                {
-                    if (new FileInfo(path).Length > MaxReopenFileSize)
+                    if (!File.Exists(path))
                     {
-                        ResetCurLogDirectory();
-                        path = CurrentFilePath!;
+                        logFileStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    }
+                    else
+                    {
+                        if (new FileInfo(path).Length > MaxReopenFileSize)
+                        {
+                            ResetCurLogDirectory();
+                            path = CurrentFilePath!;
+                        }
+
+                        logFileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                     }
 
-                    logFileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    s_lastVanishCheck = Environment.TickCount64;
                 }
 
                 logStreamWriter ??= new StreamWriter(logFileStream);
@@ -174,6 +183,20 @@ public static partial class Diagnostic
                 CloseLogFileLocked();
             }
         }
+    }
+
+    // An open file that was deleted or moved away is noticed within the check interval and made again;
+    // asking the file system on every line would cost more than the write itself.
+    private static bool FileVanished(string path)
+    {
+        var now = Environment.TickCount64;
+        if (now - s_lastVanishCheck < VanishCheckIntervalMilliseconds)
+        {
+            return false;
+        }
+
+        s_lastVanishCheck = now;
+        return !File.Exists(path);
     }
 
     private static void CloseLogFileLocked()

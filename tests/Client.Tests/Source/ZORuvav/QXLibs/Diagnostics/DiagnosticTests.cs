@@ -43,6 +43,26 @@ public sealed class DiagnosticTests : DiagnosticFixture
         Assert.Equal("[14:03:27][3.50][42]: from main", lines[2]);
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(5.25)]
+    [InlineData(1.005)]
+    [InlineData(3.675)]
+    [InlineData(0.004999)]
+    [InlineData(123456.785)]
+    [InlineData(99.995)]
+    [InlineData(1e30)]
+    [InlineData(-0.004)]
+    [InlineData(-2.5)]
+    public void BuildLine_Seconds_ReadAsTheTwoDecimalFormat(double seconds)
+    {
+        EngineSeams.RealtimeSinceStartup = () => seconds;
+
+        var line = Diagnostic.BuildLine("m");
+
+        Assert.Equal("[14:03:27][" + seconds.ToString("#0.00", System.Globalization.CultureInfo.InvariantCulture) + "][42]: m", line);
+    }
+
     [Fact]
     public void Log_SeveralLinesAndLongText_WrittenUnchangedAsOneEntry()
     {
@@ -202,6 +222,24 @@ public sealed class DiagnosticTests : DiagnosticFixture
         Diagnostic.Log("two");
 
         Assert.Equal(ExpectedFile, Diagnostic.CurrentFilePath);
+    }
+
+    [Fact]
+    public void WriteLog_OpenFileDeleted_MadeAgainAtTheNextCheck()
+    {
+        Diagnostic.Log("one");
+        File.Delete(ExpectedFile);
+        Diagnostic.VanishCheckIntervalMilliseconds = 0;
+        try
+        {
+            Diagnostic.Log("two");
+        }
+        finally
+        {
+            Diagnostic.VanishCheckIntervalMilliseconds = 1000;
+        }
+
+        Assert.Equal(new[] { "[14:03:27][3.50][42]: two", string.Empty }, ReadLines(ExpectedFile));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using BenchmarkDotNet.Attributes;
 using DevServer;
 using Engine;
@@ -8,17 +7,16 @@ using ZORuvav;
 namespace Bench;
 
 /// <summary>
-/// Encoded JSON POSTs to the in-process dev server with 64 in flight: through the request service (routines,
-/// frame loop, log lines, envelope rebuild) against the same bodies sent straight with HttpClient. Results
-/// are per request; the Ratio column is the service's cost relative to HttpClient.
+/// Text GETs of one small file from the in-process dev server with 64 in flight: through the request
+/// service (routines, frame loop, numbered log lines) against the same GETs straight through HttpClient.
+/// Results are per request; the Ratio column is the service's cost relative to HttpClient. The two
+/// subclasses set the console up as the Release and the Dev build do.
 /// </summary>
 [MemoryDiagnoser]
-public class HttpRequestBench
+public abstract class HttpGetBench
 {
     private const int InFlight = 64;
     private const int Requests = 512;
-    private const string Key = "BenchKey0123456789abcdefghijklmn";
-    private const string Form = "{\"user\":\"bench\",\"n\":42,\"items\":[1,2,3]}";
 
     private string _root = string.Empty;
     private DevServerHost _server = null!;
@@ -26,7 +24,9 @@ public class HttpRequestBench
     private Component _behaviour = null!;
     private HttpClient _client = null!;
     private string _url = string.Empty;
-    private byte[] _body = [];
+
+    /// <summary>Switches the console as the build's application component does.</summary>
+    protected abstract void ConfigureLogging();
 
     [GlobalSetup]
     public void Setup()
@@ -34,19 +34,20 @@ public class HttpRequestBench
         EngineLog.WriteToStandardOutput = false;
         _root = Path.Combine(Path.GetTempPath(), "morvane-httpbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_root, "www"));
+        File.WriteAllText(Path.Combine(_root, "www", "answer.txt"), new string('a', 1500));
         Diagnostic.LogFileName = Path.Combine(_root, "log") + "/";
-        CustomParamTool.mixkey = Key;
-        _server = Task.Run(() => DevServerHost.StartAsync(Path.Combine(_root, "www"), port: 0, mixkey: Key)).GetAwaiter().GetResult();
-        _url = _server.BaseUrl.TrimEnd('/') + "/api/echo";
-        _body = CustomParamTool.encode(Form, Key);
+        _server = Task.Run(() => DevServerHost.StartAsync(Path.Combine(_root, "www"), port: 0)).GetAwaiter().GetResult();
+        _url = _server.BaseUrl.TrimEnd('/') + "/answer.txt";
         _client = new HttpClient();
         _host = new HeadlessHost(1.0 / 60.0);
         _behaviour = new SceneObject("bench host").AddComponent<BenchHost>();
+        ConfigureLogging();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        EngineLog.Enabled = true;
         _host.Dispose();
         _client.Dispose();
         Task.Run(async () => await _server.DisposeAsync().ConfigureAwait(false)).GetAwaiter().GetResult();
@@ -66,7 +67,7 @@ public class HttpRequestBench
         void StartOne()
         {
             started++;
-            HttpRequestService.HttpPostRequestNew(_url, Form, answer =>
+            HttpRequestService.HttpGetRequest(_url, answer =>
             {
                 completed++;
                 length += answer.Length;
@@ -102,10 +103,7 @@ public class HttpRequestBench
         {
             while (Interlocked.Increment(ref next) <= Requests)
             {
-                using var content = new ByteArrayContent(_body);
-                content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                using HttpResponseMessage response = await _client.PostAsync(new Uri(_url), content).ConfigureAwait(false);
-                byte[] answer = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                string answer = await _client.GetStringAsync(new Uri(_url)).ConfigureAwait(false);
                 Interlocked.Add(ref length, answer.Length);
             }
         }
@@ -116,5 +114,27 @@ public class HttpRequestBench
 
     public sealed class BenchHost : Component
     {
+    }
+}
+
+/// <summary>Release: the engine logger is off, so no line is built or written.</summary>
+public class HttpGetReleaseBench : HttpGetBench
+{
+    protected override void ConfigureLogging()
+    {
+        EngineLog.SetStackTraceMode(LogType.Warning, StackTraceMode.None);
+        EngineLog.Enabled = false;
+    }
+}
+
+/// <summary>Dev: every request's lines go to the console and the day's file, warnings and errors with script stack traces.</summary>
+public class HttpGetDevBench : HttpGetBench
+{
+    protected override void ConfigureLogging()
+    {
+        EngineLog.Enabled = true;
+        EngineLog.SetStackTraceMode(LogType.Log, StackTraceMode.None);
+        EngineLog.SetStackTraceMode(LogType.Warning, StackTraceMode.ScriptOnly);
+        EngineLog.SetStackTraceMode(LogType.Error, StackTraceMode.ScriptOnly);
     }
 }
