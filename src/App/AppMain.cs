@@ -1,4 +1,3 @@
-using System.Text.Json;
 using DeviceSim;
 using DeviceSim.ProxyLibrary;
 using Engine;
@@ -193,11 +192,17 @@ internal static class AppMain
             return ExitFailed;
         }
 
-        // The display can go away under a running window (a killed X server): the run still ends properly.
+        // The display can go away under a running window (a killed X server): the run still ends properly,
+        // unless it already had (the window's own closing can find the display gone).
+        bool finished = false;
         host.DisplayLost += () =>
         {
             error.WriteLine("The display was lost; the run ends.");
-            Finish(loop, options, error);
+            if (!finished)
+            {
+                Finish(loop, options, error);
+            }
+
             error.Flush();
         };
 
@@ -213,11 +218,13 @@ internal static class AppMain
             catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
             {
                 error.WriteLine("Screenshot failed: " + e.Message);
+                finished = true;
                 loop.NotifyQuit();
                 return ExitFailed;
             }
         }
 
+        finished = true;
         return Finish(loop, options, error);
     }
 

@@ -106,9 +106,6 @@ public static class Application
         }
     }
 
-    /// <summary>True while <see cref="PersistentDataPath"/> is the default folder (no <c>--data-dir</c>).</summary>
-    internal static bool IsDefaultPersistentDataPath => s_persistentDataPath is null || s_persistentDataPath == DefaultPersistentDataPath();
-
     /// <summary>
     /// Writable cache folder the system may lose between runs, private to the user: made with mode 0700, and
     /// refused (<see cref="UnauthorizedAccessException"/>) when it is not a folder of this user. Created on first read.

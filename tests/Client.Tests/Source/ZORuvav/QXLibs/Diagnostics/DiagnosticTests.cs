@@ -144,10 +144,9 @@ public sealed class DiagnosticTests : DiagnosticFixture
     [Fact]
     public void WriteLog_FileCannotBeWritten_ReportedOnceUntilALineGetsThrough()
     {
-        Diagnostic.Log("first");
-        // A folder where the next file belongs: every line fails to open it.
+        // A folder where the file belongs: every line fails to open it (lines of other threads too).
+        Directory.CreateDirectory(DayFolder + "/blocked.log");
         Diagnostic.CurrentFilePath = DayFolder + "/blocked.log";
-        Directory.CreateDirectory(Diagnostic.CurrentFilePath);
         EngineLog.ClearCaptured();
 
         Diagnostic.Log("lost-1");
@@ -156,6 +155,7 @@ public sealed class DiagnosticTests : DiagnosticFixture
         int whileBlocked = EngineLog.Captured().Count(e => e.Type == LogType.Error);
         Diagnostic.CurrentFilePath = DayFolder + "/open.log";
         Diagnostic.Log("through");
+        Diagnostic.CloseLogFile();
         Diagnostic.CurrentFilePath = DayFolder + "/blocked.log";
         Diagnostic.Log("lost-4");
 
