@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Hosting;
 
 namespace Engine.Rendering;
@@ -306,7 +307,24 @@ public sealed class FrameRenderer
         {
             try
             {
-                key.Renderer.Emit(view, list);
+                // A mask above a particle effect hands it a clip rectangle; it becomes a scissor in the camera's area.
+                bool clipped = key.Renderer.TryGetClipRect(out var clip);
+                if (clipped)
+                {
+                    list.PushClip(ClipArea(view.Area, clip));
+                }
+
+                try
+                {
+                    key.Renderer.Emit(view, list);
+                }
+                finally
+                {
+                    if (clipped)
+                    {
+                        list.PopClip();
+                    }
+                }
             }
 #pragma warning disable CA1031 // a bad renderer must not stop the frame
             catch (Exception e)
@@ -332,6 +350,16 @@ public sealed class FrameRenderer
                 }
             }
         }
+    }
+
+    /// <summary>The part of <paramref name="area"/> (top-left origin) that a rectangle in normalised device coordinates covers.</summary>
+    internal static DrawRect ClipArea(DrawRect area, Vector4 ndc)
+    {
+        float x0 = area.X + ((Math.Clamp(ndc.X, -1f, 1f) + 1f) * 0.5f * area.Width);
+        float x1 = area.X + ((Math.Clamp(ndc.Z, -1f, 1f) + 1f) * 0.5f * area.Width);
+        float yTop = area.Y + ((1f - Math.Clamp(ndc.W, -1f, 1f)) * 0.5f * area.Height);
+        float yBottom = area.Y + ((1f - Math.Clamp(ndc.Y, -1f, 1f)) * 0.5f * area.Height);
+        return new DrawRect(x0, yTop, MathF.Max(0f, x1 - x0), MathF.Max(0f, yBottom - yTop));
     }
 
     private static void Raise(Action<DrawList>? handlers, DrawList list)

@@ -56,11 +56,14 @@ public sealed class AppRunTests : IDisposable
 
         Assert.Equal(AppMain.ExitOk, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        JsonElement system = doc.RootElement.GetProperty("scenes").EnumerateArray()
+        JsonElement systemObject = doc.RootElement.GetProperty("scenes").EnumerateArray()
             .SelectMany(s => s.GetProperty("roots").EnumerateArray())
-            .SelectMany(o => o.GetProperty("components").EnumerateArray())
+            .Single(o => o.GetProperty("components").EnumerateArray().Any(c => c.GetProperty("type").GetString() == "ZORuvav.ClientGameSystem"));
+        JsonElement system = systemObject.GetProperty("components").EnumerateArray()
             .Single(c => c.GetProperty("type").GetString() == "ZORuvav.ClientGameSystem");
         Assert.True(system.GetProperty("fields").GetProperty("initialized").GetBoolean(), string.Join("\n", EngineLog.Captured().TakeLast(30).Select(e => e.Message)));
+        Assert.Contains(systemObject.GetProperty("components").EnumerateArray(), c => c.GetProperty("type").GetString() == "ZORuvav.DownloadService");
+        Assert.Contains(EngineLog.Captured(), e => e.Message.EndsWith(": initDownloadService", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -222,6 +222,49 @@ public sealed class CameraTests : IDisposable
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    public void RenderFrame_ParticleMaskClipRect_ScissorAroundThatRendererOnly(string tag, bool clipped)
+    {
+        Camera cam = MakeCamera("cam", depth: 0);
+        cam.ClearFlags = CameraClearFlags.Nothing;
+        var fx = MakeSprite("fx", layer: 0, z: 5f);
+        var material = new Material(new Shader("Particles/Masked", []));
+        material.SetOverrideTag("ParticleMask", tag);
+        material.SetVector("_ClipRect", new Vector4(-0.5f, 0f, 0.5f, 1f));
+        fx.SharedMaterial = material;
+        MakeSprite("plain", layer: 0, z: 6f);
+
+        _host.Step();
+
+        var commands = _renderer.DrawList.Commands;
+        var kinds = commands.Select(c => c.Kind).ToArray();
+        if (!clipped)
+        {
+            Assert.DoesNotContain(DrawCommandKind.PushClip, kinds);
+            return;
+        }
+
+        // The screen is 200 x 100: x from 50 to 150, the upper half.
+        Assert.Equal([DrawCommandKind.Triangles, DrawCommandKind.PushClip, DrawCommandKind.Triangles, DrawCommandKind.PopClip], kinds);
+        Assert.Equal(new DrawRect(50, 0, 100, 50), commands[1].Rect);
+    }
+
+    [Fact]
+    public void SpriteRenderer_OwnOutline_DrawsItsTriangles()
+    {
+        Camera cam = MakeCamera("cam", depth: 0);
+        cam.ClearFlags = CameraClearFlags.Nothing;
+        var sr = MakeSprite("poly", layer: 0, z: 5f);
+        sr.Sprite!.OverrideGeometry([new(0, 0), new(2, 0), new(1, 2)], [0, 1, 2]);
+
+        _host.Step();
+
+        var tri = Assert.Single(_renderer.DrawList.Commands, c => c.Kind == DrawCommandKind.Triangles);
+        Assert.Equal(3, tri.Indices!.Count);
+    }
+
     private static Camera MakeCamera(string name, float depth, CameraType type = CameraType.Base)
     {
         var cam = new SceneObject(name).AddComponent<Camera>();

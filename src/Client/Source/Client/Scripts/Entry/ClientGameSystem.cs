@@ -92,12 +92,13 @@ public class ClientGameSystem : ScriptGameSystem
 
     protected override void OnApplicationPause(bool paused) => OnPauseChanged(paused);
 
-    /// <summary>The framework's services, then the client's log hook and game context.</summary>
+    /// <summary>The framework's services, then the image download service, the client's log hook and game context.</summary>
     protected override IEnumerator Initialize()
     {
         yield return base.Initialize();
 
-        // The image download service joins here ("initDownloadService").
+        Diagnostic.Log("initDownloadService");
+        yield return StartService(typeof(DownloadService));
         Diagnostic.Log("Initialize InitSetting!");
         if (!_logHooked)
         {

@@ -59,6 +59,12 @@ public partial class ZORuvavConfig
 
     public virtual bool IsNewAlphaBGMethod => false;
 
+    /// <summary>Largest image body, in bytes, that the image downloader accepts and caches.</summary>
+    public virtual int MaxImageBytes => 8 * 1024 * 1024;
+
+    /// <summary>The default image cache profile.</summary>
+    public static DownloadCacheInfo GetDefautCacheInfo() => DownloadCacheInfo.Temp_Cache;
+
     /// <summary>The framework's defaults.</summary>
     public static ZORuvavConfig bindConfig(PriorityBase priority)
     {
