@@ -21,6 +21,10 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     // Members found missing, each logged once.
     private readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
 
+    // The current stage's name, and the "Main" that was last told the current stage (null: none was).
+    private string _stageName = string.Empty;
+    private Type? _stageToldTo;
+
     // Members of the entry type looked up so far (null: it has none by that name), for the type in _membersOf.
     private readonly Dictionary<string, MethodInfo?> _members = new(StringComparer.Ordinal);
     private Type? _membersOf;
@@ -70,6 +74,13 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
         Prefs.SetString(API_URL_KEY, GameLanch.apiUrl);
         if (main is not null)
         {
+            // A module entered after a stage was shown missed that stage's notifications: it gets them now, once.
+            if (_stageToldTo != main && mainTransform.Exists())
+            {
+                SetMainTransform(mainTransform);
+                SetStageName(_stageName);
+            }
+
             var launcher = GameLanch.instance;
             CallHandOver("SetMainBehaviour", launcher);
             CallHandOver("Init");
@@ -116,6 +127,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     public void SetMainTransform(Transform? transform)
     {
         mainTransform = transform;
+        _stageToldTo = main;
         if (main is not null)
         {
             Call("SetMainTransform", transform);
@@ -125,6 +137,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     /// <summary>Gives the stage's name to "Main" once the module is loaded.</summary>
     public void SetStageName(string name)
     {
+        _stageName = name ?? string.Empty;
         if (main is not null)
         {
             Call("SetStageName", name);
