@@ -52,7 +52,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     public Transform? GetMainTransform() => mainTransform;
 
     /// <summary>
-    /// The hand-over, once per process: persists the build and server keys, then calls "SetMainBehaviour"
+    /// The hand-over, once per process: applies the game-start configuration, persists the build and server keys, then calls "SetMainBehaviour"
     /// (the launcher), "Init" and "AddComponent" (the launcher's scene object) and looks up "Update"; a login
     /// panel held by the launcher is handed over last.
     /// </summary>
