@@ -5,7 +5,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Builds each frame's draw list: commands recorded since the last frame (on-demand camera renders,
-/// blits), then the base cameras by depth, each followed by the overlay cameras of its stack, then the
+/// blits), then the base cameras by depth (each drawing the flat world canvases it shows, then its renderers),
+/// each followed by the overlay cameras of its stack, then the
 /// <see cref="OverlayRendering"/> pass (screen-space canvases), then whatever <c>OnGui</c> draws. The host
 /// calls <see cref="RenderFrame"/> in the loop's render phase (see <see cref="Attach"/>) and draws
 /// <see cref="DrawList"/> once the frame has run. Main thread only.
@@ -278,6 +279,19 @@ public sealed class FrameRenderer
     private void DrawRenderers(in CameraView view, DrawList list, int level)
     {
         Camera camera = view.Camera;
+
+        // Flat world canvases first: without a depth buffer they lie behind the geometry (ground shadows).
+        try
+        {
+            UI.UIRenderer.DrawWorldCanvases(view, list);
+        }
+#pragma warning disable CA1031 // a bad canvas must not stop the frame
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            EngineLog.Exception(e);
+        }
+
         List<RendererKey> visible = Scratch(_visibleScratch, level);
         foreach (Renderer r in RenderRegistry.Renderers)
         {

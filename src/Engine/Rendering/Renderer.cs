@@ -11,6 +11,8 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
+    // Authored as "Materials": the material slots.
+    [SerializeField]
     private Material?[] _materials = [null];
     private bool _ownsFirstMaterial;
     private bool[]? _ownsMaterials;

@@ -273,6 +273,41 @@ public sealed class CameraTests : IDisposable
         return cam;
     }
 
+    [Fact]
+    public void RenderFrame_FlatWorldCanvas_DrawnThroughItsCameraBeforeTheRenderers()
+    {
+        Camera cam = MakeCamera("cam", depth: 0);
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        MakeSprite("world", layer: 0, z: 5f);
+        var canvasObject = new SceneObject("ground");
+        canvasObject.AddComponent<RectTransform>();
+        var canvas = canvasObject.AddComponent<Engine.UI.Canvas>();
+        canvas.RenderMode = Engine.UI.RenderMode.WorldSpace;
+        canvasObject.Transform.Position = new Vector3(0f, 0f, 10f);
+        var shadow = new SceneObject("shadow");
+        shadow.AddComponent<RectTransform>().SizeDelta = new Vector2(2f, 2f);
+        shadow.AddComponent<Engine.UI.Image>().Color = Color.Red;
+        shadow.Transform.SetParent(canvasObject.Transform, false);
+
+        _host.Step();
+
+        var commands = _renderer.DrawList.Commands;
+        var quad = commands.ToList().FindIndex(c => c.Kind == DrawCommandKind.SolidQuad && c.Color == new DrawColor(255, 0, 0));
+        var sprite = commands.ToList().FindIndex(c => c.Kind == DrawCommandKind.Triangles);
+        Assert.InRange(quad, 1, sprite - 1);
+
+        // A 2-unit square 10 units ahead through a 60-degree, 2:1 camera: about 17 pixels tall, centred.
+        var rect = commands[quad].Rect;
+        Assert.Equal(100f, rect.X + (rect.Width / 2f), 1);
+        Assert.Equal(50f, rect.Y + (rect.Height / 2f), 1);
+        Assert.Equal(100f / (2f * 10f * MathF.Tan(MathF.PI / 6f)) * 2f, rect.Height, 1);
+
+        // Another camera does not draw a canvas that names its own.
+        canvas.WorldCamera = MakeCamera("other", depth: 1);
+        _host.Step();
+        Assert.Single(_renderer.DrawList.Commands, c => c.Kind == DrawCommandKind.SolidQuad && c.Color == new DrawColor(255, 0, 0));
+    }
+
     private static SpriteRenderer MakeSprite(string name, int layer, float z)
     {
         var o = new SceneObject(name) { Layer = layer };

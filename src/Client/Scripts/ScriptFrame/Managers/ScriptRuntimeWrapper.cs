@@ -52,7 +52,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     public Transform? GetMainTransform() => mainTransform;
 
     /// <summary>
-    /// The hand-over, once per process: persists the build and server keys, then calls "SetMainBehaviour"
+    /// The hand-over, once per process: applies the game-start configuration, persists the build and server keys, then calls "SetMainBehaviour"
     /// (the launcher), "Init" and "AddComponent" (the launcher's scene object) and looks up "Update"; a login
     /// panel held by the launcher is handed over last.
     /// </summary>
@@ -67,7 +67,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
 
         isGameStart = true;
 
-        // The game-start configuration joins here once it is built.
+        GameInitConfig.initConfig();
         Prefs.SetString(BUILD_NAME_KEY, Build.BuildName);
         Prefs.SetInt(BUILD_MODE_KEY, (int)Build.mode);
         Prefs.SetString(CONFIG_ROOT_URL_KEY, GameLanch.configRootUrl);

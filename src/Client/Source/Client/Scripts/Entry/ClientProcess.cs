@@ -28,6 +28,9 @@ public static class ClientProcess
         IronSourceAdConfig.Reset();
         GameLanch.ResetForTests();
         SplashBehaviour.ResetForTests();
+        zmhotfix.ScriptFrame.Audio.QXAudioPlayManager.ResetForTests();
+        GraphicsSetting.ResetForTests();
+        AutoFrameRate.ResetForTests();
         DownloadCacheInfo.ResetForTests();
         UIEventListenerMgr.ResetForTests();
         ObjectRegistor.ResetForTests();
