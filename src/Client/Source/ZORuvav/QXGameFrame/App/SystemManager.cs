@@ -11,6 +11,8 @@ namespace ZORuvav;
 /// </summary>
 public partial class SystemManager : QXBehaviour
 {
+    static SystemManager() => ProcessState.Register(ResetForTests);
+
     private const int StageShownSweepDelayFrames = 5;
 
     private static SystemManager? _Instance;

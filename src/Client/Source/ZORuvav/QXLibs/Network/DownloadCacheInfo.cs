@@ -1,3 +1,4 @@
+using Engine;
 namespace ZORuvav;
 
 /// <summary>
@@ -6,6 +7,8 @@ namespace ZORuvav;
 /// </summary>
 public class DownloadCacheInfo
 {
+    static DownloadCacheInfo() => ProcessState.Register(ResetForTests);
+
     private static Profiles? s_profiles;
 
     public DownloadCacheInfo(int Max_CacheFile, int Max_CacheMemory, string cachePath)
