@@ -329,7 +329,7 @@ public static partial class AssetBundleManager
         }
 
         // The name itself counts as a path only where it lies inside a bundle folder.
-        if (FileUtils.Exists(name) && (BundleNames.IsInside(AssetBundleFileLoader.AssetbundleFilesRootPath, name) || BundleNames.IsInside(EXTERNAL_FOLDER, name)))
+        if (FileUtils.Exists(name) && (PathGuard.IsInside(AssetBundleFileLoader.AssetbundleFilesRootPath, name) || PathGuard.IsInside(EXTERNAL_FOLDER, name)))
         {
             location = BundleLocation.Internal;
             return name;
