@@ -63,7 +63,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
 
         isGameStart = true;
 
-        // The game-start configuration joins here once it is built.
+        // TODO(game-start configuration): applied here, before the build and server settings are stored.
         Prefs.SetString(BUILD_NAME_KEY, Build.BuildName);
         Prefs.SetInt(BUILD_MODE_KEY, (int)Build.mode);
         Prefs.SetString(CONFIG_ROOT_URL_KEY, GameLanch.configRootUrl);

@@ -97,7 +97,7 @@ public class ClientGameSystem : ScriptGameSystem
     {
         yield return base.Initialize();
 
-        // The image download service joins here ("initDownloadService").
+        // TODO(image download service): started here ("initDownloadService").
         Diagnostic.Log("Initialize InitSetting!");
         if (!_logHooked)
         {
