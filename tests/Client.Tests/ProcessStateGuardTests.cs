@@ -35,9 +35,10 @@ public sealed class ProcessStateGuardTests
             "RORariduv.ReflectionCache",
             "RORariduv.ClickArea",
         ]),
-        ("A thread's re-entrancy guard or scratch, empty between calls.",
+        ("A thread's re-entrancy guard or a scratch list refilled on each use.",
         [
             "Engine.Serialization.TemplateDecoder",
+            "Engine.UI.Graphic",
         ]),
         ("Id counters: ids stay unique across runs of one process.",
         [
@@ -74,7 +75,6 @@ public sealed class ProcessStateGuardTests
         ("Set by the frame loop itself when it is made.",
         [
             "Engine.Hosting.EngineLoop",
-            "Engine.Rendering.FrameRenderer",
             "Engine.Java.JavaVM",
             "Engine.UI.PhysicsRaycaster",
         ]),
@@ -87,16 +87,7 @@ public sealed class ProcessStateGuardTests
         [
             "Engine.AssetTracker",
             "Engine.Resources",
-            "Engine.Shader",
             "Engine.Bundle",
-            "Engine.EngineSettings",
-            "Engine.RenderTexture",
-            "Engine.UI.BaseRaycaster",
-            "Engine.UI.Canvas",
-            "Engine.UI.CanvasUpdateRegistry",
-            "Engine.UI.EventSystem",
-            "Engine.UI.Graphic",
-            "Engine.UI.TextMesh",
             "GameDebugConfig",
             "GameInitConfig",
             "PerformConfig",

@@ -36,9 +36,5 @@ internal static class RenderRegistry
     {
         s_cameras.Clear();
         s_renderers.Clear();
-        RenderTexture.ResetPool();
-        QualitySettings.Reset();
-        Shader.GlobalMaximumLod = int.MaxValue;
-        FrameRenderer.ResetCurrent();
     }
 }
