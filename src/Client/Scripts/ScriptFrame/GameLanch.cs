@@ -254,6 +254,5 @@ public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
         apiUrl = EndpointSettings.Production.ApiRoot;
         s_refusedPaths.Clear();
         s_keys = null;
-        LauncherLimits.Reload();
     }
 }
