@@ -61,9 +61,10 @@ public sealed class ProcessStateGuardTests
             "Engine.Text.FontLibrary",
             "Engine.Text.GlyphAtlas",
         ]),
-        ("Host configuration, set by the host before the frame loop is made (command line, device profile, settings files, test seams).",
+        ("Host configuration, set by the host before the frame loop is made (command line, device profile, settings files, test seams), or following it (the resource index follows the data folder).",
         [
             "Engine.Application",
+            "Engine.Resources",
             "Engine.Screen",
             "Engine.DeviceInfo",
             "Engine.BuildInformation",
@@ -90,9 +91,6 @@ public sealed class ProcessStateGuardTests
         ]),
         ("TODO(process state): holders that keep state across runs today and have not joined yet; each leaves this list when it joins with a reset of its own.",
         [
-            "Engine.AssetTracker",
-            "Engine.Resources",
-            "Engine.Bundle",
             "GameDebugConfig",
             "GameInitConfig",
             "PerformConfig",
@@ -102,7 +100,6 @@ public sealed class ProcessStateGuardTests
             "ZORuvav.QXGameConfig",
             "ZORuvav.DeviceAssessment",
             "ZORuvav.DebugCanvas",
-            "ZORuvav.QXApplication",
         ]),
     ];
 

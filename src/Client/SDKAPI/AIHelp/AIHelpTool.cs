@@ -1,4 +1,5 @@
 using Engine;
+
 /// <summary>AIHelp customer service for the bridge facade: language, user information, conversation, unread count. Main thread.</summary>
 public sealed class AIHelpTool
 {

@@ -1,4 +1,5 @@
 using Engine;
+
 /// <summary>Adjust attribution for the bridge facade: advertising id, events, push token. Main thread.</summary>
 public sealed class AdjustTool
 {

@@ -1,4 +1,5 @@
 using Engine;
+
 /// <summary>AppLovin rewarded and interstitial ads for the bridge facade. Main thread.</summary>
 public sealed class AppLovinTool
 {

@@ -1,4 +1,5 @@
 using Engine;
+
 /// <summary>Facebook sign-in, sharing, request ids and app events for the bridge facade. Main thread.</summary>
 public sealed class FacebookTool
 {

@@ -1,4 +1,5 @@
 using Engine;
+
 /// <summary>Firebase push registration, remote configuration, event logging and Google sign-in for the bridge facade. Main thread.</summary>
 public sealed class FirebaseTool
 {

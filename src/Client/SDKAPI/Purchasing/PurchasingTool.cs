@@ -1,4 +1,5 @@
 using Engine;
+
 /// <summary>
 /// Store purchases for the bridge facade. Reports arrive only once "PURCHASE_INIT" registered the listener.
 /// Main thread.

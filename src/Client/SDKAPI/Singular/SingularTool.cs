@@ -1,4 +1,5 @@
 using Engine;
+
 /// <summary>Singular attribution for the bridge facade; every operation does nothing on every platform. Main thread.</summary>
 public sealed class SingularTool
 {

@@ -1,4 +1,5 @@
 using Engine;
+
 /// <summary>TradPlus rewarded ads for the bridge facade. Main thread.</summary>
 public sealed class TradPlusTool
 {

@@ -1,4 +1,5 @@
 using Engine;
+
 namespace ZORuvav;
 
 /// <summary>The persisted graphics level and resolution mode ("GraphicsSetting." + field name).</summary>

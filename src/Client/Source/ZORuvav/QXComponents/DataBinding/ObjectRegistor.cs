@@ -1,4 +1,5 @@
 using Engine;
+
 namespace RORariduv;
 
 /// <summary>The process-wide registries of command providers and models, by simple class name. Main thread only.</summary>

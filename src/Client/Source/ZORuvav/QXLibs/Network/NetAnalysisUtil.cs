@@ -1,4 +1,5 @@
 using Engine;
+
 namespace ZORuvav;
 
 /// <summary>

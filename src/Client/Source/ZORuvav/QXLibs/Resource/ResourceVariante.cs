@@ -1,4 +1,5 @@
 using Engine;
+
 namespace ZORuvav;
 
 /// <summary>The process-wide variant suffix of bundle and asset names (for example "_high").</summary>
