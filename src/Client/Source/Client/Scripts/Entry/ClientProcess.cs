@@ -26,6 +26,8 @@ public static class ClientProcess
         GameLanch.ResetForTests();
         SplashBehaviour.ResetForTests();
         UIEventListenerMgr.ResetForTests();
+        SpecialScreenAdapter.ResetForTests();
+        QXScreenUIScaler.ResetForTests();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());
