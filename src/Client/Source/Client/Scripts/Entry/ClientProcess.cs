@@ -28,6 +28,7 @@ public static class ClientProcess
         UIEventListenerMgr.ResetForTests();
         SpecialScreenAdapter.ResetForTests();
         QXScreenUIScaler.ResetForTests();
+        RORariduv.EnhanceScrollView.ResetForTests();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());
