@@ -36,6 +36,7 @@ public static partial class Main
             case "MainSceneBehaviour":
                 MainScenePanel = view;
                 Wire(view, "BackButton", PressBack);
+                FillMainScene(view);
                 break;
             default:
                 return;

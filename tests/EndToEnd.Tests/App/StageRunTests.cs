@@ -81,6 +81,13 @@ public sealed class StageRunTests : IDisposable
         Assert.Equal(markers, Seen(markers));
         Assert.StartsWith("Script layer: module 1.0.", Driver.LoginStatus, StringComparison.Ordinal);
 
+        // The main scene's widgets as the sample fills them: a 1200-unit window over 30 cells of 90 units keeps
+        // 14 cells; three dots for three records; the two page objects show the first two records.
+        Assert.Equal([.. Enumerable.Range(0, 14).Select(i => i + ":" + (i + 1))], Driver.MainSceneCells.Order(StringComparer.Ordinal).OrderBy(c => int.Parse(c.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.DoesNotContain(Driver.Trace, t => t.StartsWith("capture failed", StringComparison.Ordinal));
+        Assert.Equal(["1", "2", "3"], Driver.MainSceneDots);
+        Assert.Equal(["Starter pack", "Daily gift"], Driver.MainScenePages);
+
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var roots = doc.RootElement.GetProperty("scenes").EnumerateArray()
             .SelectMany(s => s.GetProperty("roots").EnumerateArray()).Select(o => o.GetProperty("name").GetString()).ToList();
@@ -129,6 +136,12 @@ public sealed class StageRunTests : IDisposable
 
         public static string LoginStatus { get; private set; } = string.Empty;
 
+        public static string[] MainSceneCells { get; private set; } = [];
+
+        public static string[] MainSceneDots { get; private set; } = [];
+
+        public static string[] MainScenePages { get; private set; } = [];
+
         public static void Reset()
         {
             Phase = 0;
@@ -138,6 +151,9 @@ public sealed class StageRunTests : IDisposable
             FirstStageChildren = [];
             FirstUiList = [];
             LoginStatus = string.Empty;
+            MainSceneCells = [];
+            MainSceneDots = [];
+            MainScenePages = [];
         }
 
         protected override void OnFrame()
@@ -160,6 +176,7 @@ public sealed class StageRunTests : IDisposable
                     break;
                 case 1 when name == "MainSceneStage":
                     Shown.Add(name);
+                    CaptureMainScene(panel);
                     Press(panel, "BackButton");
                     break;
                 case 2 when name == "LoginStage":
@@ -168,6 +185,27 @@ public sealed class StageRunTests : IDisposable
                     Done = true;
                     Application.Quit(0);
                     break;
+            }
+        }
+
+        // A capture that fails must not stop the run: it would be retried every frame.
+        private static void CaptureMainScene(UIPanel panel)
+        {
+            try
+            {
+                var cells = QXUIBehaviour.FindTransform(panel.Transform, "NumberList")!.Find("Content")!;
+                MainSceneCells = [.. Enumerable.Range(0, cells.ChildCount).Select(i => cells.GetChild(i).SceneObject).Where(o => o.ActiveSelf)
+                    .Select(o => o.Name + ":" + QXUIBehaviour.GetChildComponent<Text>(o.Transform, "Num")!.TextValue)];
+                var dots = QXUIBehaviour.FindTransform(panel.Transform, "DotContent")!;
+                MainSceneDots = [.. Enumerable.Range(0, dots.ChildCount).Select(i => QXUIBehaviour.GetChildComponent<Text>(dots.GetChild(i), "Num")!.TextValue)];
+                var pages = QXUIBehaviour.FindTransform(panel.Transform, "PageView")!.Find("Content")!;
+                MainScenePages = [.. Enumerable.Range(0, pages.ChildCount).Select(i => pages.GetChild(i).SceneObject.GetComponent<Page>()!.tipLabel!.TextValue)];
+            }
+#pragma warning disable CA1031 // The failure is reported through the trace.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Trace.Add("capture failed: " + e);
             }
         }
 
