@@ -12,17 +12,23 @@ public sealed class ProxySDKParam
         ("UUID", _ => NativeTool.getInstance.getUUID()),
         ("LANGUAGE", _ => NativeTool.getInstance.getSystemLanguage()),
         ("MAC_ADDRESS", _ => NativeTool.getInstance.getMacAddress()),
+        ("TA_GET_DISTINCT_ID", _ => TaTool.getInstance.getDistinctId()),
+        ("FIREBASE_TOKEN", _ => FirebaseTool.getInstance.getPushData()),
         ("CHECK_APP_INSTALL", param => NativeTool.getInstance.checkAppInstall(param)),
         ("PUSH_DATA", _ => NativeTool.getInstance.getPushData()),
         ("DEEPLINK_DATA", _ => NativeTool.getInstance.getDeeplinkData()),
         ("ADID_DATA", _ => NativeTool.getInstance.getADIDData()),
+        ("PAY_ERROR_CODE", _ => PurchasingTool.getInstance.getPayErrorCode()),
     ];
 
     private static readonly (string Name, Func<bool> Answer)[] s_flagRows =
     [
         ("CHECK_INSTALL_FB", () => IsInstalled(Application.Platform == RuntimePlatform.IPhonePlayer ? "fb://" : "com.facebook.katana")),
         ("CHECK_INSTALL_MESSENGER", () => IsInstalled(Application.Platform == RuntimePlatform.IPhonePlayer ? "fb-messenger://" : "com.facebook.orca")),
+        ("TRADPLUS_IS_READY", () => TradPlusTool.getInstance.isReady()),
         ("NOTIFICATION_ENABLE", () => NativeTool.getInstance.notificationEnable()),
+        ("APPLOVIN_ISREADY", () => AppLovinTool.getInstance.isReady()),
+        ("APPLOVIN_ISINTERSTITIALREADY", () => AppLovinTool.getInstance.isInterstitialReady()),
     ];
 
     /// <summary>Answers the text query <paramref name="name"/>; "" for a name no row holds. Only "CHECK_APP_INSTALL" reads <paramref name="param"/>. Main thread.</summary>

@@ -135,26 +135,11 @@ public sealed class SDKInterfaceAndroid : SDKInterface
         }
     }
 
-    private JavaObject? getContext()
-    {
-        if (context is null)
-        {
-            using var player = new JavaClass(AndroidPlayer.ClassName);
-            context = player.GetStatic<JavaObject>(AndroidPlayer.CurrentActivityField);
-        }
+    private JavaObject? getContext() => context ??= AndroidJavaObjects.Activity();
 
-        return context;
-    }
+    private JavaObject? getBridge() => bridge ??= AndroidJavaObjects.Instance(ANDROID_UTIL_CLASS);
 
-    private JavaObject? getBridge() => bridge ??= FetchInstance(ANDROID_UTIL_CLASS);
-
-    private JavaObject? getNativeBridge() => nativeBridge ??= FetchInstance(ANDROID_NATIVETOOL_CLASS);
-
-    private static JavaObject? FetchInstance(string className)
-    {
-        using var cls = new JavaClass(className);
-        return cls.CallStatic<JavaObject>("getInstance");
-    }
+    private JavaObject? getNativeBridge() => nativeBridge ??= AndroidJavaObjects.Instance(ANDROID_NATIVETOOL_CLASS);
 
     private T? CallUtil<T>(string method, bool needsActivity)
     {

@@ -5,6 +5,9 @@ namespace ZORuvav;
 /// <summary>The client's application component: build-dependent logging, then the client system manager. Main thread only.</summary>
 public class ClientApplication : QXApplication
 {
+    /// <summary>Starts at the client's first stage unless the scene names another (an application added by type alone has no scene data).</summary>
+    public ClientApplication() => firstStage = ClientBootScene.FirstStage;
+
     protected override void OnCreated()
     {
         base.OnCreated();

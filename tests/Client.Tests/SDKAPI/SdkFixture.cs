@@ -34,7 +34,7 @@ public abstract class SdkFixture : IDisposable
         Opener = new RecordingUrlOpener();
         Application.UrlOpener = Opener;
         ProxySDK.getInstance.ResetForTests();
-        NativeTool.getInstance.ResetForTests();
+        VendorTools.ResetForTests();
         NativeToolSettings.Current = new NativeToolSettings();
         if (platform == RuntimePlatform.Android)
         {
@@ -60,7 +60,7 @@ public abstract class SdkFixture : IDisposable
         Library?.Dispose();
         JavaRuntime.Unregister();
         ProxySDK.getInstance.ResetForTests();
-        NativeTool.getInstance.ResetForTests();
+        VendorTools.ResetForTests();
         NativeToolSettings.Current = new NativeToolSettings();
         Application.SetPlatformOverride((RuntimePlatform?)null);
         Application.UrlOpener = new RecordingUrlOpener();

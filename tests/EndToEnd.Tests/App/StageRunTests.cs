@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text.Json;
 using Engine;
 using Engine.UI;
 using global::App;
@@ -9,43 +8,22 @@ namespace EndToEnd.Tests.App;
 
 /// <summary>The executable, headless, from the boot scene through the splash into the first stage and back and forth.</summary>
 [Collection("Engine")]
-public sealed class StageRunTests : IDisposable
+public sealed class StageRunTests : OfflineRun
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("stages-").FullName;
-    private readonly string _previousData = Application.PersistentDataPath;
-    private readonly bool _previousEcho = EngineLog.WriteToStandardOutput;
-
     public StageRunTests()
+        : base("stages-")
     {
         Driver.Reset();
-        EngineLog.ClearCaptured();
-    }
-
-    public void Dispose()
-    {
-        Application.ResetForTests();
-        Application.PersistentDataPath = _previousData;
-        EngineLog.WriteToStandardOutput = _previousEcho;
-
-        // The run's log folder and storage path live in statics; later runs must not write into the deleted folder.
-        Diagnostic.ResetForTests();
-        ZORuvavConfig.Instance = new ZORuvavConfig();
-        Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
     public void Run_Headless_SplashLeadsToLoginStageWhosePanelsLeadToTheMainSceneAndBack()
     {
-        string endpoints = Path.Combine(_dir, "endpoints.json");
-        File.WriteAllText(endpoints, """
-            { "production": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" },
-              "test": { "apiRoot": "http://127.0.0.1:9/", "configRoot": "http://127.0.0.1:9/", "cdnRoot": "http://127.0.0.1:9", "reportServer": "http://127.0.0.1:9" } }
-            """);
-        string dump = Path.Combine(_dir, "scene.json");
+        string dump = Path.Combine(Dir, "scene.json");
 
         // Loads finish on worker threads while the headless frames run unthrottled: the driver ends the run.
         int code = AppMain.Run(
-            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(_dir, "data"), "--endpoints", endpoints, "--dump-scene", dump],
+            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile, "--dump-scene", dump],
             new StringWriter(), new StringWriter(), Boot);
 
         Assert.True(Driver.Done, "stopped at phase " + Driver.Phase + ": " + string.Join(" | ", Driver.Trace));
@@ -80,19 +58,24 @@ public sealed class StageRunTests : IDisposable
         ];
         Assert.Equal(markers, Seen(markers));
         Assert.StartsWith("Script layer: module 1.0.", Driver.LoginStatus, StringComparison.Ordinal);
+        Assert.StartsWith("1.0.", Driver.LoginVersion, StringComparison.Ordinal);
+        Assert.Equal(("url", "https://www.example.com/"), Driver.LoginLink);
 
         // The main scene's widgets as the sample fills them: a 1200-unit window over 30 cells of 90 units keeps
         // 14 cells; three dots for three records; the two page objects show the first two records.
-        Assert.Equal([.. Enumerable.Range(0, 14).Select(i => i + ":" + (i + 1))], Driver.MainSceneCells.Order(StringComparer.Ordinal).OrderBy(c => int.Parse(c.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal([.. Enumerable.Range(0, 14).Select(i => i + ":" + (i + 1))], Driver.MainSceneCells.OrderBy(c => int.Parse(c.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture)));
         Assert.DoesNotContain(Driver.Trace, t => t.StartsWith("capture failed", StringComparison.Ordinal));
         Assert.Equal(["1", "2", "3"], Driver.MainSceneDots);
         Assert.Equal(["Starter pack", "Daily gift"], Driver.MainScenePages);
 
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var roots = doc.RootElement.GetProperty("scenes").EnumerateArray()
-            .SelectMany(s => s.GetProperty("roots").EnumerateArray()).Select(o => o.GetProperty("name").GetString()).ToList();
+        // The sample wallet's gold through the panel's text binder; "+1" runs the registered "addGold" command,
+        // and the login panel made again on the way back shows the same wallet.
+        Assert.Equal(["Gold: 5", "Gold: 6", "Gold: 6"], Driver.GoldTexts);
+
+        var roots = DumpRootNames(dump);
         Assert.Single(roots, n => n!.StartsWith("[Stage]", StringComparison.Ordinal));
         Assert.Contains("[Stage]LoginStage", roots);
+        Assert.Contains("\"TextValue\": \"Gold: 6\"", File.ReadAllText(dump), StringComparison.Ordinal);
     }
 
     /// <summary>Messages, in order, that end with one of the markers or contain it after the log prefix; a marker may repeat.</summary>
@@ -142,6 +125,12 @@ public sealed class StageRunTests : IDisposable
 
         public static string[] MainScenePages { get; private set; } = [];
 
+        public static string LoginVersion { get; private set; } = string.Empty;
+
+        public static (string Key, string Value) LoginLink { get; private set; }
+
+        public static List<string> GoldTexts { get; } = [];
+
         public static void Reset()
         {
             Phase = 0;
@@ -154,6 +143,9 @@ public sealed class StageRunTests : IDisposable
             MainSceneCells = [];
             MainSceneDots = [];
             MainScenePages = [];
+            LoginVersion = string.Empty;
+            LoginLink = default;
+            GoldTexts.Clear();
         }
 
         protected override void OnFrame()
@@ -172,6 +164,12 @@ public sealed class StageRunTests : IDisposable
                     FirstStageChildren = Children(stage.Transform);
                     FirstUiList = Children(stage.Transform.Find("UIList")!);
                     LoginStatus = QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Status")?.TextValue ?? string.Empty;
+                    LoginVersion = QXUIBehaviour.GetChildComponent<ZORuvav.Item.ImageText>(panel.Transform, "Version")?.value ?? string.Empty;
+                    var link = QXUIBehaviour.GetChildComponent<HyperText>(panel.Transform, "Link")?.InfoList.SingleOrDefault();
+                    LoginLink = link is null ? default : (link.key, link.value);
+                    ReadGold(panel);
+                    QXUIBehaviour.GetChildComponent<Button>(panel.Transform, "AddGold")!.OnClick.Invoke();
+                    ReadGold(panel);
                     Press(panel, "LoginButton");
                     break;
                 case 1 when name == "MainSceneStage":
@@ -181,6 +179,7 @@ public sealed class StageRunTests : IDisposable
                     break;
                 case 2 when name == "LoginStage":
                     Shown.Add(name);
+                    ReadGold(panel);
                     Phase++;
                     Done = true;
                     Application.Quit(0);
@@ -223,6 +222,9 @@ public sealed class StageRunTests : IDisposable
             Phase++;
             QXUIBehaviour.GetChildComponent<Button>(panel.Transform, button)!.OnClick.Invoke();
         }
+
+        private static void ReadGold(UIPanel panel) =>
+            GoldTexts.Add(QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Gold")?.TextValue ?? "(no Gold text)");
 
         private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
     }

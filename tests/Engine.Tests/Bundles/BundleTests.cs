@@ -124,6 +124,44 @@ public sealed class BundleTests : IDisposable
         Assert.Contains(EngineLog.Captured(), e => e.Type == LogType.Error);
     }
 
+    [Theory]
+    [InlineData("bundle")]
+    [InlineData("notzip")]
+    [InlineData("zipwithouttoc")]
+    public void WebRequest_LocalFile_ViewsTheDataAsABundleOnlyWhenItIsOne(string kind)
+    {
+        var path = kind == "bundle" ? _content.BundlePath("ui/common.assetpk") : Path.Combine(_content.Root, kind);
+        if (kind == "notzip")
+        {
+            File.WriteAllBytes(path, [0x4D, 0x5A, 0x90, 0, 3, 0]);
+        }
+        else if (kind == "zipwithouttoc")
+        {
+            using var zip = System.IO.Compression.ZipFile.Open(path, System.IO.Compression.ZipArchiveMode.Create);
+            zip.CreateEntry("x.txt");
+        }
+
+        using var request = WebRequest.Get(new Uri(path).AbsoluteUri);
+        var operation = request.SendWebRequest();
+        operation.Poll();
+
+        Assert.Null(request.Error);
+        Assert.Equal(File.ReadAllBytes(path), request.Data);
+        var bundle = request.Bundle;
+        Assert.Same(bundle, request.Bundle);
+        if (kind == "bundle")
+        {
+            Assert.Equal("héllo", bundle!.LoadAsset<TextAsset>("hello")?.Text);
+            Assert.Contains(bundle, Bundle.GetAllLoadedBundles());
+            bundle.Unload(true);
+        }
+        else
+        {
+            Assert.Null(bundle);
+            Assert.DoesNotContain(EngineLog.Captured(), e => e.Type == LogType.Error);
+        }
+    }
+
     [Fact]
     public void LoadFromFile_SameFileTwice_GivesTwoBundles()
     {

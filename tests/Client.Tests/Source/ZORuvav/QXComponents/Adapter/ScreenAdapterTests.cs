@@ -177,16 +177,18 @@ public sealed class ScreenAdapterTests : EngineFixture, IDisposable
             handler(canvas);
         }
 
-        var toggles = canvas.AddedToggles.Where(t => t.Path.StartsWith("适配/", StringComparison.Ordinal)).ToList();
-        Assert.Equal([("适配/iPhone X", false), ("适配/iPhone XS MAX", false)], toggles.Select(t => (t.Path, t.IsOn)));
+        var toggles = canvas.Items.Where(t => t.Path.StartsWith("适配/", StringComparison.Ordinal)).ToList();
+        Assert.Equal([("适配/iPhone X", 0), ("适配/iPhone XS MAX", 0)], toggles.Select(t => (t.Path, t.Index)));
+        Assert.All(toggles, t => Assert.Equal(DebugCanvas.DebugItemKind.Toggle, t.Kind));
+        var iPhoneX = (Action<bool>)toggles[0].Action!;
 
-        toggles[0].OnValueChanged(true);
+        iPhoneX(true);
         Assert.Equal(SpecialScreenType.iPhone_X, GetScreenType());
         Assert.True(masks.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.False(masks.Transform.GetChild(1).SceneObject.ActiveSelf);
         Assert.Equal(-22.153847f, ((RectTransform)root.Transform).OffsetMax.Y, 3);
 
-        toggles[0].OnValueChanged(false);
+        iPhoneX(false);
         Assert.Equal(SpecialScreenType.Normal, GetScreenType());
         Assert.False(masks.Transform.GetChild(0).SceneObject.ActiveSelf);
     }

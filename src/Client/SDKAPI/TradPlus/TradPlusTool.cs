@@ -1,0 +1,27 @@
+/// <summary>TradPlus rewarded ads for the bridge facade. Main thread.</summary>
+public sealed class TradPlusTool
+{
+    private static readonly Lazy<TradPlusTool> s_instance = new(() => new TradPlusTool(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private TradPlusInterface? tradPlusInterface;
+
+    private TradPlusTool()
+    {
+    }
+
+    public static TradPlusTool getInstance => s_instance.Value;
+
+    /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
+    public TradPlusInterface? getTradPlusInterface() =>
+        PlatformChoice.Choose<TradPlusInterface>(ref tradPlusInterface, static () => new TradPlusAndroid(), static () => new TradPlusIOS());
+
+    public bool isReady() => getTradPlusInterface()?.isReady() ?? false;
+
+    public void showAd(string sceneId) => getTradPlusInterface()?.showAd(sceneId);
+
+    public void confirmUWSAd(string sceneId) => getTradPlusInterface()?.confirmUWSAd(sceneId);
+
+    public void createAndLoadRewardedAd(string json) => getTradPlusInterface()?.createAndLoadRewardedAd(json);
+
+    internal void ResetForTests() => tradPlusInterface = null;
+}
