@@ -22,7 +22,9 @@ public sealed class PageViewTests : EngineFixture
         _view.PageTemplate = PageTemplate();
 
         var strip = Child<RectTransform>(viewObject, "Indices").SceneObject;
-        strip.AddComponent<ScrollRect>().Content = Child<RectTransform>(strip, "DotContent");
+        var dotScroll = strip.AddComponent<ScrollRect>();
+        dotScroll.Content = Child<RectTransform>(strip, "DotContent");
+        dotScroll.MovementType = MovementType.Unrestricted;
         strip.AddComponent<ToggleGroup>();
         strip.AddComponent<IndicesCtrl>().IndexPointTemplate = DotTemplate();
 
@@ -156,6 +158,20 @@ public sealed class PageViewTests : EngineFixture
 
         var files = Directory.GetFiles(LogFolder, "*", SearchOption.AllDirectories);
         Assert.Contains(files, f => ReadAll(f).Contains("Point touched", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Dots_ContentMovesLeft_DotsLeavingTheViewShowLaterRecords()
+    {
+        _view.AddPages(Records(6));
+        var dots = _view.Indices!.Points;
+        Host.Step();
+
+        _view.Indices.SwitchOn(3);
+        Host.RunFrames(10);
+
+        Assert.Equal(["4", "5", "3"], dots.Select(d => d.numTxt!.TextValue));
+        Assert.Equal([3, 4, 2], dots.Select(d => d.getIndex()));
     }
 
     [Fact]
