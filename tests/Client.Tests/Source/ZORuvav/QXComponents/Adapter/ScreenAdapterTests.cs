@@ -53,6 +53,18 @@ public sealed class ScreenAdapterTests : EngineFixture, IDisposable
         Assert.EndsWith("Screen.safeArea (x:132.00, y:63.00, width:2172.00, height:1062.00), ratio 0.2955665,yMax1125,height 1062, Screen.height 1125", lines[0].Message);
     }
 
+    [Fact]
+    public void SafeAreaRootAdapter_WithoutRectangle_SetUpDoesNothingAndRestoreWarns()
+    {
+        var go = new SceneObject("Plain");
+        var adapter = go.AddComponent<SafeAreaRootAdapter>();
+
+        adapter.RestoreRootScale();
+
+        Assert.Single(Console("RestoreRootScale RectTransform is null @Plain (Engine.SceneObject)"));
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData(1080, 0f)] // no inset: the offset is skipped
     [InlineData(1060, -30f)] // inset 20 plus 10
