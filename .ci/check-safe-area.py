@@ -15,9 +15,9 @@ INSET = 18.62
 
 def load_decoder():
     path = os.path.join(os.path.dirname(os.path.abspath(__file__)), 'check-screenshot.py')
-    spec = importlib.util.spec_from_file_location('check_screenshot', path)
-    module = importlib.util.module_from_spec(spec)
-    spec.loader.exec_module(module)
+    located = importlib.util.spec_from_file_location('check_screenshot', path)
+    module = importlib.util.module_from_spec(located)
+    located.loader.exec_module(module)
     return module.decode
 
 
