@@ -51,7 +51,7 @@ public sealed class ResourceRequest : AsyncOperation
         }
         else
         {
-            ((IAsyncResult)_decode).AsyncWaitHandle.WaitOne();
+            LocalWorkWait.Wait(_decode);
             if (!_decode.IsCompletedSuccessfully)
             {
                 EngineLog.Error("Resources: load failed: " + _decode.Exception?.GetBaseException().Message);

@@ -62,7 +62,7 @@ public sealed class BundleAssetRequest : AsyncOperation
         }
         else
         {
-            ((IAsyncResult)_decode).AsyncWaitHandle.WaitOne();
+            LocalWorkWait.Wait(_decode);
             if (!_decode.IsCompletedSuccessfully)
             {
                 EngineLog.Error("Bundle " + _bundle.Name + ": asset load failed: " + _decode.Exception?.GetBaseException().Message);

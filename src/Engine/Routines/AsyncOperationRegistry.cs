@@ -81,7 +81,7 @@ internal static class AsyncOperationRegistry
             }
 
             var left = until - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || !((IAsyncResult)work).AsyncWaitHandle.WaitOne(left))
+            if (left <= TimeSpan.Zero || !LocalWorkWait.Wait(work, left))
             {
                 return;
             }
