@@ -137,6 +137,13 @@ public static partial class HttpRequestService
         Start(behaviour, url, Attempt(new RequestSpec(Kind.BytesGet, url, TimeOut, errorcall, null) { BytesCallback = callback, MaxBytes = maxBytes }, retryTimes));
     }
 
+    /// <summary>As <see cref="GetRequestTexture"/> with an answer limit, as <see cref="HttpGetRequestLimited"/>.</summary>
+    internal static IEnumerator GetRequestTextureLimited(string url, long maxBytes, Action<Texture2D?>? callback, int retryTimes, Action<string>? errorcall, int TimeOut, Action<WebRequest>? webRequestCallBack)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return Attempt(new RequestSpec(Kind.TextureGet, url, TimeOut, errorcall, webRequestCallBack) { TextureCallback = callback, MaxBytes = maxBytes }, retryTimes);
+    }
+
     private static Component? DefaultFallbackHost() => SystemManager.getInstance();
 
     /// <summary>Back to the process start state (tests).</summary>
