@@ -39,6 +39,7 @@ public static partial class Main
             case "LoginPanelBehaviour":
                 LoginPanel = view;
                 Wire(view, "LoginButton", PressLogin);
+                QXUIBehaviour.GetChildComponent<ZORuvav.Item.ImageText>(view.Transform, "Version")?.SetValue(ModuleVersion);
                 BindWallet(view);
                 break;
             case "MainSceneBehaviour":

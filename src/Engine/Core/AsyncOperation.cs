@@ -111,4 +111,10 @@ public class AsyncOperation
 
     /// <summary>The operation's local background work (file reads, decoding), when it has some; null otherwise.</summary>
     internal virtual Task? LocalWork => null;
+
+    /// <summary>True when <see cref="LocalWork"/> waits on the network rather than on this machine.</summary>
+    internal virtual bool IsNetworkWork => false;
+
+    /// <summary>How long network work may take at most (its own time-out); null: no time-out of its own.</summary>
+    internal virtual TimeSpan? NetworkWorkLimit => null;
 }

@@ -30,6 +30,12 @@ public static class Input
 
     public static int TouchCount => s_touches.Count;
 
+    /// <summary>Whether a mouse is attached (the host's setting as of this frame).</summary>
+    public static bool MousePresent { get; private set; } = true;
+
+    /// <summary>Whether touches carry a measured <see cref="Touch.Pressure"/>.</summary>
+    public static bool TouchPressureSupported { get; private set; }
+
     public static Gyroscope Gyro { get; } = new();
 
     /// <summary>True while the key is held.</summary>
@@ -91,12 +97,15 @@ public static class Input
             }
         }
 
+        MousePresent = state.MousePresent;
+        TouchPressureSupported = state.TouchPressureSupported;
         s_lastMouse = MousePosition;
         MousePosition = state.MousePosition;
         MouseScrollDelta = state.Scroll;
         InputString = state.TypedChars.Length == 0 ? string.Empty : state.TypedChars.ToString();
         Gyro.Attitude = state.GyroAttitude;
         Gyro.RotationRate = state.GyroRotationRate;
+        Gyro.Gravity = state.GyroGravity;
         s_touches.Clear();
         if (state.Touches is { } touches)
         {
@@ -125,11 +134,14 @@ public static class Input
         Array.Clear(s_buttonUp);
         s_touches.Clear();
         MousePosition = Vector2.Zero;
+        MousePresent = true;
+        TouchPressureSupported = false;
         s_lastMouse = Vector2.Zero;
         MouseScrollDelta = Vector2.Zero;
         InputString = string.Empty;
         Gyro.Enabled = false;
         Gyro.Attitude = Quaternion.Identity;
         Gyro.RotationRate = Vector3.Zero;
+        Gyro.Gravity = Vector3.Zero;
     }
 }

@@ -21,8 +21,17 @@ public sealed class InputState
 
     internal Vector2 Scroll { get; private set; }
 
+    /// <summary>Whether a mouse is attached; kept until changed. True on a desktop.</summary>
+    public bool MousePresent { get; set; } = true;
+
+    /// <summary>Whether the device reports touch pressure; kept until changed.</summary>
+    public bool TouchPressureSupported { get; set; }
+
     /// <summary>Gyroscope attitude to report.</summary>
     public Quaternion GyroAttitude { get; set; } = Quaternion.Identity;
+
+    /// <summary>Gravity the gyroscope reports, in units of g in the device's frame.</summary>
+    public Vector3 GyroGravity { get; set; }
 
     /// <summary>Gyroscope rotation rate to report, radians per second.</summary>
     public Vector3 GyroRotationRate { get; set; }

@@ -1,10 +1,12 @@
+using System.Numerics;
 using Engine.Hosting;
 
 namespace Engine.Rendering;
 
 /// <summary>
 /// Builds each frame's draw list: commands recorded since the last frame (on-demand camera renders,
-/// blits), then the base cameras by depth, each followed by the overlay cameras of its stack, then the
+/// blits), then the base cameras by depth (each drawing the flat world canvases it shows, then its renderers),
+/// each followed by the overlay cameras of its stack, then the
 /// <see cref="OverlayRendering"/> pass (screen-space canvases), then whatever <c>OnGui</c> draws. The host
 /// calls <see cref="RenderFrame"/> in the loop's render phase (see <see cref="Attach"/>) and draws
 /// <see cref="DrawList"/> once the frame has run. Main thread only.
@@ -277,6 +279,19 @@ public sealed class FrameRenderer
     private void DrawRenderers(in CameraView view, DrawList list, int level)
     {
         Camera camera = view.Camera;
+
+        // Flat world canvases first: without a depth buffer they lie behind the geometry (ground shadows).
+        try
+        {
+            UI.UIRenderer.DrawWorldCanvases(view, list);
+        }
+#pragma warning disable CA1031 // a bad canvas must not stop the frame
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            EngineLog.Exception(e);
+        }
+
         List<RendererKey> visible = Scratch(_visibleScratch, level);
         foreach (Renderer r in RenderRegistry.Renderers)
         {
@@ -306,7 +321,24 @@ public sealed class FrameRenderer
         {
             try
             {
-                key.Renderer.Emit(view, list);
+                // A mask above a particle effect hands it a clip rectangle; it becomes a scissor in the camera's area.
+                bool clipped = key.Renderer.TryGetClipRect(out var clip);
+                if (clipped)
+                {
+                    list.PushClip(ClipArea(view.Area, clip));
+                }
+
+                try
+                {
+                    key.Renderer.Emit(view, list);
+                }
+                finally
+                {
+                    if (clipped)
+                    {
+                        list.PopClip();
+                    }
+                }
             }
 #pragma warning disable CA1031 // a bad renderer must not stop the frame
             catch (Exception e)
@@ -332,6 +364,16 @@ public sealed class FrameRenderer
                 }
             }
         }
+    }
+
+    /// <summary>The part of <paramref name="area"/> (top-left origin) that a rectangle in normalised device coordinates covers.</summary>
+    internal static DrawRect ClipArea(DrawRect area, Vector4 ndc)
+    {
+        float x0 = area.X + ((Math.Clamp(ndc.X, -1f, 1f) + 1f) * 0.5f * area.Width);
+        float x1 = area.X + ((Math.Clamp(ndc.Z, -1f, 1f) + 1f) * 0.5f * area.Width);
+        float yTop = area.Y + ((1f - Math.Clamp(ndc.W, -1f, 1f)) * 0.5f * area.Height);
+        float yBottom = area.Y + ((1f - Math.Clamp(ndc.Y, -1f, 1f)) * 0.5f * area.Height);
+        return new DrawRect(x0, yTop, MathF.Max(0f, x1 - x0), MathF.Max(0f, yBottom - yTop));
     }
 
     private static void Raise(Action<DrawList>? handlers, DrawList list)

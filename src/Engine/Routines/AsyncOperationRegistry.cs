@@ -58,13 +58,16 @@ internal static class AsyncOperationRegistry
     }
 
     /// <summary>
-    /// Waits until the local background work of every pending operation is done, at most
-    /// <paramref name="limit"/>. The headless host calls it before each frame, so loads from disk finish
-    /// at the next frame's poll however fast frames are stepped.
+    /// Waits until the background work of every pending operation is done: local work (disk reads,
+    /// decoding) at most <paramref name="localLimit"/> in all, each network request until it answers or
+    /// fails, at most its own time-out (or <paramref name="networkLimit"/> when it has none).
+    /// <paramref name="interrupted"/> (checked about every 50 ms) cuts the wait short. The headless host
+    /// calls it before each frame, so results arrive at the same frame however fast frames are stepped and
+    /// however loaded the machine is.
     /// </summary>
-    public static void WaitForLocalWork(TimeSpan limit)
+    public static void WaitForLocalWork(TimeSpan localLimit, TimeSpan networkLimit, Func<bool>? interrupted = null)
     {
-        var until = DateTime.UtcNow + limit;
+        var start = DateTime.UtcNow;
 
         // The next poll takes them in the same order; doing it now spares a snapshot of the queue.
         while (s_incoming.TryDequeue(out var incoming))
@@ -80,10 +83,35 @@ internal static class AsyncOperationRegistry
                 continue;
             }
 
-            var left = until - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || !((IAsyncResult)work).AsyncWaitHandle.WaitOne(left))
+            var limit = op.IsNetworkWork ? op.NetworkWorkLimit ?? networkLimit : localLimit;
+            if (!WaitFor(work, start + limit, interrupted) && interrupted?.Invoke() == true)
             {
                 return;
+            }
+        }
+    }
+
+    private static readonly TimeSpan WaitSlice = TimeSpan.FromMilliseconds(50);
+
+    private static bool WaitFor(Task work, DateTime until, Func<bool>? interrupted)
+    {
+        var handle = ((IAsyncResult)work).AsyncWaitHandle;
+        while (true)
+        {
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero)
+            {
+                return false;
+            }
+
+            if (handle.WaitOne(interrupted is null ? left : (left < WaitSlice ? left : WaitSlice)))
+            {
+                return true;
+            }
+
+            if (interrupted?.Invoke() == true)
+            {
+                return false;
             }
         }
     }

@@ -188,6 +188,7 @@ public sealed class WebRequest : IDisposable
             return _operation;
         }
 
+        IsNetworkSend = true;
         var token = _abort.Token;
         int timeout = Timeout;
         long limit = MaxResponseBytes;
@@ -221,6 +222,12 @@ public sealed class WebRequest : IDisposable
             _operation.Poll();
         }
     }
+
+    /// <summary>The send in flight; null before <see cref="SendWebRequest"/>. Never faults.</summary>
+    internal Task? Sending => _sending;
+
+    /// <summary>True when the send goes over the network (not a local file read).</summary>
+    internal bool IsNetworkSend { get; private set; }
 
     /// <summary>Moves a finished outcome into the public results; main thread.</summary>
     internal bool TryFinish()

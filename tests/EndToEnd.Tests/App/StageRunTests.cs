@@ -58,6 +58,8 @@ public sealed class StageRunTests : OfflineRun
         ];
         Assert.Equal(markers, Seen(markers));
         Assert.StartsWith("Script layer: module 1.0.", Driver.LoginStatus, StringComparison.Ordinal);
+        Assert.StartsWith("1.0.", Driver.LoginVersion, StringComparison.Ordinal);
+        Assert.Equal(("url", "https://www.example.com/"), Driver.LoginLink);
 
         // The sample wallet's gold through the panel's text binder; "+1" runs the registered "addGold" command,
         // and the login panel made again on the way back shows the same wallet.
@@ -110,6 +112,10 @@ public sealed class StageRunTests : OfflineRun
 
         public static string LoginStatus { get; private set; } = string.Empty;
 
+        public static string LoginVersion { get; private set; } = string.Empty;
+
+        public static (string Key, string Value) LoginLink { get; private set; }
+
         public static List<string> GoldTexts { get; } = [];
 
         public static void Reset()
@@ -121,6 +127,8 @@ public sealed class StageRunTests : OfflineRun
             FirstStageChildren = [];
             FirstUiList = [];
             LoginStatus = string.Empty;
+            LoginVersion = string.Empty;
+            LoginLink = default;
             GoldTexts.Clear();
         }
 
@@ -140,6 +148,9 @@ public sealed class StageRunTests : OfflineRun
                     FirstStageChildren = Children(stage.Transform);
                     FirstUiList = Children(stage.Transform.Find("UIList")!);
                     LoginStatus = QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Status")?.TextValue ?? string.Empty;
+                    LoginVersion = QXUIBehaviour.GetChildComponent<ZORuvav.Item.ImageText>(panel.Transform, "Version")?.value ?? string.Empty;
+                    var link = QXUIBehaviour.GetChildComponent<HyperText>(panel.Transform, "Link")?.InfoList.SingleOrDefault();
+                    LoginLink = link is null ? default : (link.key, link.value);
                     ReadGold(panel);
                     QXUIBehaviour.GetChildComponent<Button>(panel.Transform, "AddGold")!.OnClick.Invoke();
                     ReadGold(panel);

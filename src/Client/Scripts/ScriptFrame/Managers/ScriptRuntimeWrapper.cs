@@ -21,6 +21,10 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     // Members found missing, each logged once.
     private readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
 
+    // The current stage's name, and the "Main" that was last told the current stage (null: none was).
+    private string _stageName = string.Empty;
+    private Type? _stageToldTo;
+
     // Members of the entry type looked up so far (null: it has none by that name), for the type in _membersOf.
     private readonly Dictionary<string, MethodInfo?> _members = new(StringComparer.Ordinal);
     private Type? _membersOf;
@@ -48,7 +52,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     public Transform? GetMainTransform() => mainTransform;
 
     /// <summary>
-    /// The hand-over, once per process: persists the build and server keys, then calls "SetMainBehaviour"
+    /// The hand-over, once per process: applies the game-start configuration, persists the build and server keys, then calls "SetMainBehaviour"
     /// (the launcher), "Init" and "AddComponent" (the launcher's scene object) and looks up "Update"; a login
     /// panel held by the launcher is handed over last.
     /// </summary>
@@ -63,13 +67,20 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
 
         isGameStart = true;
 
-        // The game-start configuration joins here once it is built.
+        GameInitConfig.initConfig();
         Prefs.SetString(BUILD_NAME_KEY, Build.BuildName);
         Prefs.SetInt(BUILD_MODE_KEY, (int)Build.mode);
         Prefs.SetString(CONFIG_ROOT_URL_KEY, GameLanch.configRootUrl);
         Prefs.SetString(API_URL_KEY, GameLanch.apiUrl);
         if (main is not null)
         {
+            // A module entered after a stage was shown missed that stage's notifications: it gets them now, once.
+            if (_stageToldTo != main && mainTransform.Exists())
+            {
+                SetMainTransform(mainTransform);
+                SetStageName(_stageName);
+            }
+
             var launcher = GameLanch.instance;
             CallHandOver("SetMainBehaviour", launcher);
             CallHandOver("Init");
@@ -116,6 +127,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     public void SetMainTransform(Transform? transform)
     {
         mainTransform = transform;
+        _stageToldTo = main;
         if (main is not null)
         {
             Call("SetMainTransform", transform);
@@ -125,6 +137,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     /// <summary>Gives the stage's name to "Main" once the module is loaded.</summary>
     public void SetStageName(string name)
     {
+        _stageName = name ?? string.Empty;
         if (main is not null)
         {
             Call("SetStageName", name);

@@ -25,6 +25,9 @@ public class ClientGameSystem : ScriptGameSystem
     /// <summary>The <see cref="GameContext"/> on this scene object, found when the context is bound.</summary>
     public GameContext? gameContext { get; private set; }
 
+    /// <summary>The scene-object pools of the script layer; set and read by it only.</summary>
+    public SceneObjectPoolManager? poolManager { get; set; }
+
     /// <summary>Called with the new focus after it was logged; set by the script layer.</summary>
     public Action<bool>? OnApplicationFocusCallback { get; set; }
 

@@ -28,10 +28,16 @@ public static class ClientProcess
         IronSourceAdConfig.Reset();
         GameLanch.ResetForTests();
         SplashBehaviour.ResetForTests();
+        zmhotfix.ScriptFrame.Audio.QXAudioPlayManager.ResetForTests();
+        GraphicsSetting.ResetForTests();
+        AutoFrameRate.ResetForTests();
         DownloadCacheInfo.ResetForTests();
+        UIEventListenerMgr.ResetForTests();
         ObjectRegistor.ResetForTests();
         BindingContext.ResetForTests();
         RORariduv.ScriptBinding.ScriptBehaviourBinder.proxyCreator = null;
+        LinkImageText.funLoadSprite = null;
+        ImageAspectFix.ResetSettings();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());

@@ -20,6 +20,9 @@ public static partial class Diagnostic
     /// <summary>How often an open log file is checked for having vanished (tests shorten it).</summary>
     internal static long VanishCheckIntervalMilliseconds { get; set; } = 1000;
 
+    // Set after a failed append was reported; cleared by the next line that reaches the file.
+    private static bool s_fileFailureReported;
+
     /// <summary>
     /// The log folder, ending with "/": the configuration's log folder, else the persistent-data folder + "/log/".
     /// Computed on first read; setting it replaces it.
@@ -164,12 +167,20 @@ public static partial class Diagnostic
                 logStreamWriter ??= new StreamWriter(logFileStream);
                 logStreamWriter.WriteLine(line);
                 logStreamWriter.Flush();
+                s_fileFailureReported = false;
             }
 #pragma warning disable CA1031 // The line is lost; logging goes on with the next one.
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                EngineLog.Error(ex.ToString());
+                // A file that cannot be written fails every line alike: said once, until a line gets through again.
+                if (!s_fileFailureReported)
+                {
+                    s_fileFailureReported = true;
+                    EngineLog.Error(ex.ToString());
+                }
+
+                CloseLogFileLocked();
             }
         }
     }
@@ -218,8 +229,16 @@ public static partial class Diagnostic
         {
             var folders = new DirectoryInfo(LogFileName).GetDirectories();
             Array.Sort(folders, FileNewestOrder);
+
+            // Another run of the same day may be writing into today's folder, whatever the others' times say.
+            var today = EngineSeams.LocalNow().ToString("yyyy_MM_dd", CultureInfo.InvariantCulture);
             for (var i = MAX_LOG_FOLDER_COUNT; i < folders.Length; i++)
             {
+                if (folders[i].Name == today)
+                {
+                    continue;
+                }
+
                 try
                 {
                     folders[i].Delete(true);

@@ -254,6 +254,7 @@ public static partial class Diagnostic
         lock (writeLock)
         {
             _shutdowned = false;
+            s_fileFailureReported = false;
             hasClearOutDateLog = false;
             _logFileDir_ = null;
             CurrentFilePath = null;

@@ -122,6 +122,49 @@ public sealed class DiagnosticTests : DiagnosticFixture
     }
 
     [Fact]
+    public void WriteLog_TodaysFolderOlderThanItsSiblings_IsKept()
+    {
+        // Folders copied in later carry newer times than the one another run of today writes into.
+        Directory.CreateDirectory(DayFolder);
+        File.WriteAllText(DayFolder + "/2024_03_09_08_00_00.log", "earlier run of today");
+        Directory.SetCreationTime(DayFolder, new DateTime(2024, 3, 9, 8, 0, 0, DateTimeKind.Local));
+        for (var i = 0; i < 4; i++)
+        {
+            Directory.CreateDirectory(LogFolder + "copied_" + i);
+            Directory.SetCreationTime(LogFolder + "copied_" + i, new DateTime(2024, 3, 9, 10 + i, 0, 0, DateTimeKind.Local));
+        }
+
+        Diagnostic.Log("first");
+
+        var left = Directory.GetDirectories(LogFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "2024_03_09", "copied_1", "copied_2", "copied_3" }, left);
+        Assert.True(File.Exists(DayFolder + "/2024_03_09_08_00_00.log"));
+    }
+
+    [Fact]
+    public void WriteLog_FileCannotBeWritten_ReportedOnceUntilALineGetsThrough()
+    {
+        // A folder where the file belongs: every line fails to open it (lines of other threads too).
+        Directory.CreateDirectory(DayFolder + "/blocked.log");
+        Diagnostic.CurrentFilePath = DayFolder + "/blocked.log";
+        EngineLog.ClearCaptured();
+
+        Diagnostic.Log("lost-1");
+        Diagnostic.Log("lost-2");
+        Diagnostic.Log("lost-3");
+        int whileBlocked = EngineLog.Captured().Count(e => e.Type == LogType.Error);
+        Diagnostic.CurrentFilePath = DayFolder + "/open.log";
+        Diagnostic.Log("through");
+        Diagnostic.CloseLogFile();
+        Diagnostic.CurrentFilePath = DayFolder + "/blocked.log";
+        Diagnostic.Log("lost-4");
+
+        Assert.Equal(1, whileBlocked);
+        Assert.Contains("through", ReadAll(DayFolder + "/open.log"), StringComparison.Ordinal);
+        Assert.Equal(2, EngineLog.Captured().Count(e => e.Type == LogType.Error));
+    }
+
+    [Fact]
     public void WriteLog_CleanUp_RunsOncePerProcess()
     {
         Diagnostic.Log("first");
