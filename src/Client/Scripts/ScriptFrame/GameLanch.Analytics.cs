@@ -38,7 +38,7 @@ public partial class GameLanch
         string json = ReportEvent(name, time, properties, propertiesDict);
         ServerEndpoints endpoints = isBuildRelease() ? EndpointSettings.Production : EndpointSettings.Test;
         string uri = endpoints.ReportServer.TrimEnd('/') + ReportPath;
-        Component? host = Instance.Exists() ? Instance : SystemManager.getInstance();
+        Component? host = Instance.Exists() ? Instance : HttpRequestService.FallbackHost?.Invoke();
         if (!host.Exists())
         {
             LogError("[GameLanch] Track: no launcher to post on: " + name);
