@@ -38,6 +38,19 @@ internal static class AppMain
             return ExitOk;
         }
 
+        InputScript? input = null;
+        if (options.InputFile is { } inputFile)
+        {
+            try
+            {
+                input = InputScript.Load(inputFile);
+            }
+            catch (InputScriptException e)
+            {
+                return BadArgument(error, e.Message);
+            }
+        }
+
         // The full console goes to standard output only on request; errors always reach the error stream.
         EngineLog.WriteToStandardOutput = options.LogConsole;
         using var echo = options.LogConsole ? null : new ErrorEcho(error);
@@ -49,6 +62,17 @@ internal static class AppMain
             }
 
             bootScene ??= BootScene.Build;
+            if (input is not null)
+            {
+                // The boot scene runs once the host's loop exists and before its first frame: frame 1 is the first run.
+                var boot = bootScene;
+                bootScene = () =>
+                {
+                    input.Attach(EngineLoop.Current!, error.WriteLine);
+                    boot();
+                };
+            }
+
             return options.Headless ? RunHeadless(options, bootScene, error) : RunWindow(options, bootScene, error);
         }
         finally

@@ -1,4 +1,5 @@
 using Engine;
+using Shared.Tests;
 
 namespace Engine.Tests.Platform;
 
@@ -51,6 +52,11 @@ public sealed class DeviceProfileTests : IDisposable
     [InlineData("a/b")]
     [InlineData("")]
     public void LoadNamed_NameWithPathParts_IsRefused(string name) =>
+        Assert.Throws<ArgumentException>(() => DeviceProfile.LoadNamed(name, DevicesFolder()));
+
+    [Theory]
+    [MemberData(nameof(HostilePaths.Relative), MemberType = typeof(HostilePaths))]
+    public void LoadNamed_HostileName_IsRefused(string name) =>
         Assert.Throws<ArgumentException>(() => DeviceProfile.LoadNamed(name, DevicesFolder()));
 
     [Theory]

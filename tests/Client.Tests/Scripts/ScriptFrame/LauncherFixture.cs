@@ -132,28 +132,11 @@ public abstract class LauncherFixture : DiagnosticFixture, IDisposable
         ResetStatics();
     }
 
-    protected void RunUntil(Func<bool> condition, int seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in time");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void RunUntil(Func<bool> condition, int seconds = 20) => RealTimeFrames.RunUntil(Host, condition, seconds);
 
-    protected void RunFor(int milliseconds)
-    {
-        var end = DateTime.UtcNow.AddMilliseconds(milliseconds);
-        while (DateTime.UtcNow < end)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void RunFor(int milliseconds) => RealTimeFrames.RunFor(Host, milliseconds);
 
-    protected static bool Logged(string token) => EngineLog.Captured().Any(e => e.Message.Contains(token, StringComparison.Ordinal));
+    protected static bool Logged(string token) => RealTimeFrames.Logged(token);
 
     public new void Dispose()
     {
