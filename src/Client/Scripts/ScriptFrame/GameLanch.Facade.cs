@@ -214,14 +214,17 @@ public partial class GameLanch
     public static void SendMsg(NetworkService? service, long sessionId, byte[] data, ushort cmd)
     {
         ArgumentNullException.ThrowIfNull(data);
-        string command = cmd.ToString(CultureInfo.InvariantCulture);
         if (service is null || service.IsDisposed)
         {
-            LogError("[ws][NetworkController SendMsg] NetworkService is Disposed. cmd:" + command);
+            LogError("[ws][NetworkController SendMsg] NetworkService is Disposed. cmd:" + cmd.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
-        Log("[ws][NetworkController] SendMsg Length[" + data.Length.ToString(CultureInfo.InvariantCulture) + "], cmd[" + command + "]");
+        if (EngineSeams.LoggerEnabled)
+        {
+            Log("[ws][NetworkController] SendMsg Length[" + data.Length.ToString(CultureInfo.InvariantCulture) + "], cmd[" + cmd.ToString(CultureInfo.InvariantCulture) + "]");
+        }
+
         service.Send(sessionId, data);
     }
 
