@@ -179,6 +179,51 @@ public sealed class GameLanchFacadeTests : HostFixture, IDisposable
     }
 
     [Fact]
+    public void LoadTexture_ImageOrErrorLine_CheckInCacheAfterwards()
+    {
+        Services.ResetForTests();
+        DownloadCacheInfo.ResetForTests();
+        var savedConfig = ZORuvavConfig.Instance;
+        ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());
+        try
+        {
+            var service = HostObject.AddComponent<DownloadService>();
+            service.StartRoutine(service.Initialize());
+            File.WriteAllBytes(Path.Combine(ServerRoot, "a.png"), new Texture2D(3, 2).EncodeToPng());
+            EngineObject? got = null;
+            int missingCalls = 0;
+
+            GameLanch.loadTexture(Url("/a.png"), obj => got = obj);
+            GameLanch.loadTexture(Url("/missing.png"), _ => missingCalls++);
+            RunUntil(() => got is not null && EngineLog.Captured().Any(e => e.Message.Contains("图片下载失败:url=" + Url("/missing.png") + " err=", StringComparison.Ordinal)));
+            bool? cached = null;
+            GameLanch.checkInCache(Url("/a.png"), answer => cached = answer);
+
+            Assert.Equal((3, 2), (((Texture2D)got!).Width, ((Texture2D)got).Height));
+            Assert.Equal(0, missingCalls);
+            Assert.True(cached);
+        }
+        finally
+        {
+            Services.ResetForTests();
+            DownloadCacheInfo.ResetForTests();
+            ZORuvavConfig.Instance = savedConfig;
+        }
+    }
+
+    [Theory]
+    [InlineData("shop.title.main", new[] { "shop", "title", "main" })]
+    [InlineData("", null)]
+    public void UpdataLangText_KeySplitAtDots(string key, string[]? expected)
+    {
+        var obj = new SceneObject("label");
+        obj.AddComponent<LangUtils>().LangKey = key;
+        string[]? got = null;
+        GameLanch.updataLangText(obj, parts => got = parts);
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
     public void GetText_ShapesArabicForDisplay() => Assert.Equal("\uFEE1\uFEFC\uFEB3", GameLanch.getText("\u0633\u0644\u0627\u0645"));
 
     /// <summary>Stands in for the script layer's entry type.</summary>
