@@ -17,6 +17,9 @@ public partial class GameLanch
     /// <summary>Path of the report event under the report server.</summary>
     public const string ReportPath = "/sensors";
 
+    private const int ReportTimeOutSeconds = 30;
+    private const long ReportAnswerLimitBytes = 64 * 1024;
+
 #pragma warning disable CA2211, IDE1006 // The script layer's plain statics.
     /// <summary>The analytics super properties; absent until registered.</summary>
     public static Dictionary<string, JsonNode?>? propertiesDict;
@@ -87,6 +90,10 @@ public partial class GameLanch
         byte[] body = string.IsNullOrEmpty(json) ? [] : Encoding.UTF8.GetBytes(json);
         using var request = WebRequest.Post(uri, body, ReportContentType);
         request.SetRequestHeader("Content-Type", ReportContentType);
+
+        // The answer goes unread: a server that stalls or answers at length holds nothing for long.
+        request.Timeout = ReportTimeOutSeconds;
+        request.MaxResponseBytes = ReportAnswerLimitBytes;
         yield return request.SendWebRequest();
     }
 
