@@ -95,7 +95,7 @@ internal static class AsyncOperationRegistry
 
     private static bool WaitFor(Task work, DateTime until, Func<bool>? interrupted)
     {
-        var handle = ((IAsyncResult)work).AsyncWaitHandle;
+        var handle = LocalWorkWait.Ended(work);
         while (true)
         {
             var left = until - DateTime.UtcNow;
@@ -104,7 +104,7 @@ internal static class AsyncOperationRegistry
                 return false;
             }
 
-            if (handle.WaitOne(interrupted is null ? left : (left < WaitSlice ? left : WaitSlice)))
+            if (handle.Wait(interrupted is null ? left : (left < WaitSlice ? left : WaitSlice)))
             {
                 return true;
             }

@@ -32,6 +32,7 @@ public class PanelManager
             var rect = panelGo.AddComponent<RectTransform>();
             rect.SetParent(UIRoot, false);
             RORariduv.TransformExtension.AnchorToCorners(rect);
+            panelGo.AddComponent<SafeAreaRootAdapter>();
         }
 
         return ShowPanel<T>(panelDesc, panelGo, null, null);
