@@ -253,5 +253,6 @@ public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
         s_refusedPaths.Clear();
         s_keys = null;
         LauncherLimits.Reload();
+        ResetFacadeForTests();
     }
 }
