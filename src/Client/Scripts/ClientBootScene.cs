@@ -55,7 +55,7 @@ public static class ClientBootScene
         var popScaler = pops.AddComponent<CanvasScaler>();
         popScaler.ReferenceResolution = new System.Numerics.Vector2(1334, 750);
         popScaler.MatchWidthOrHeight = 0.5f;
-        pops.AddComponent<GraphicRaycaster>();
+        pops.AddComponent<RORariduv.QXGraphicRaycaster>();
         context.PopList = pops.Transform;
 
         var application = root.AddComponent<ClientApplication>();

@@ -30,6 +30,12 @@ public static class Input
 
     public static int TouchCount => s_touches.Count;
 
+    /// <summary>Whether a mouse is attached (the host's setting as of this frame).</summary>
+    public static bool MousePresent { get; private set; } = true;
+
+    /// <summary>Whether touches carry a measured <see cref="Touch.Pressure"/>.</summary>
+    public static bool TouchPressureSupported { get; private set; }
+
     public static Gyroscope Gyro { get; } = new();
 
     /// <summary>True while the key is held.</summary>
@@ -91,6 +97,8 @@ public static class Input
             }
         }
 
+        MousePresent = state.MousePresent;
+        TouchPressureSupported = state.TouchPressureSupported;
         s_lastMouse = MousePosition;
         MousePosition = state.MousePosition;
         MouseScrollDelta = state.Scroll;
@@ -125,6 +133,8 @@ public static class Input
         Array.Clear(s_buttonUp);
         s_touches.Clear();
         MousePosition = Vector2.Zero;
+        MousePresent = true;
+        TouchPressureSupported = false;
         s_lastMouse = Vector2.Zero;
         MouseScrollDelta = Vector2.Zero;
         InputString = string.Empty;

@@ -21,6 +21,12 @@ public sealed class InputState
 
     internal Vector2 Scroll { get; private set; }
 
+    /// <summary>Whether a mouse is attached; kept until changed. True on a desktop.</summary>
+    public bool MousePresent { get; set; } = true;
+
+    /// <summary>Whether the device reports touch pressure; kept until changed.</summary>
+    public bool TouchPressureSupported { get; set; }
+
     /// <summary>Gyroscope attitude to report.</summary>
     public Quaternion GyroAttitude { get; set; } = Quaternion.Identity;
 

@@ -11,5 +11,8 @@ public enum TouchPhase
     Canceled = 4,
 }
 
-/// <summary>One finger on the screen; positions in pixels, origin at the lower-left corner.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+/// <summary>
+/// One finger on the screen; positions in pixels, origin at the lower-left corner. <paramref name="Pressure"/>
+/// is 1 for an average press (and wherever the device reports no pressure).
+/// </summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, float Pressure = 1f);

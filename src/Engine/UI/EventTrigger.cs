@@ -22,7 +22,7 @@ public enum EventTriggerType
 }
 
 /// <summary>One entry of an <see cref="EventTrigger"/>: an event type and its callbacks.</summary>
-public sealed class EventTriggerEntry
+public class EventTriggerEntry
 {
     public EventTriggerType EventId { get; set; } = EventTriggerType.PointerClick;
 
@@ -30,7 +30,7 @@ public sealed class EventTriggerEntry
 }
 
 /// <summary>Receives every event and calls the callbacks of the entries of that type, in entry order.</summary>
-public sealed class EventTrigger : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+public class EventTrigger : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     IPointerClickHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler,
     IScrollHandler, IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, ISubmitHandler, ICancelHandler
 {
@@ -48,11 +48,11 @@ public sealed class EventTrigger : Component, IPointerEnterHandler, IPointerExit
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => Run(EventTriggerType.InitializePotentialDrag, eventData);
 
-    public void OnBeginDrag(PointerEventData eventData) => Run(EventTriggerType.BeginDrag, eventData);
+    public virtual void OnBeginDrag(PointerEventData eventData) => Run(EventTriggerType.BeginDrag, eventData);
 
-    public void OnDrag(PointerEventData eventData) => Run(EventTriggerType.Drag, eventData);
+    public virtual void OnDrag(PointerEventData eventData) => Run(EventTriggerType.Drag, eventData);
 
-    public void OnEndDrag(PointerEventData eventData) => Run(EventTriggerType.EndDrag, eventData);
+    public virtual void OnEndDrag(PointerEventData eventData) => Run(EventTriggerType.EndDrag, eventData);
 
     public void OnDrop(PointerEventData eventData) => Run(EventTriggerType.Drop, eventData);
 

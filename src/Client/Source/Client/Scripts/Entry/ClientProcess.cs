@@ -28,6 +28,7 @@ public static class ClientProcess
         IronSourceAdConfig.Reset();
         GameLanch.ResetForTests();
         SplashBehaviour.ResetForTests();
+        UIEventListenerMgr.ResetForTests();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());

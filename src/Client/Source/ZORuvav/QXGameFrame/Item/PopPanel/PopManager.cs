@@ -24,6 +24,7 @@ public class PopManager
 
     private bool _curStageShowState = true;
     private SceneObject? _blurBG;
+    private PointerEventListener.EventListenerDeleg? _maskListener;
 
     /// <summary>Called with a pop-up that became the top.</summary>
     public Action<PopLayout>? PopToTopCallBack { get; set; }
@@ -148,7 +149,7 @@ public class PopManager
             BlurBackGroundUtil.CreateBlurMask(_blurBG, popPanelList, popLayout, this);
             if (_blurBG.Exists())
             {
-                PopMaskPressListener.Get(_blurBG!).Click = OnMaskClick;
+                RegisterMaskListener<PointerClickListener>(_blurBG!);
             }
 
             return;
@@ -159,7 +160,7 @@ public class PopManager
             AlphaBackGroundUtil.CreateAlphaMask(popLayout);
             if (popLayout.layout_SceneObject.Exists())
             {
-                PopMaskPressListener.Get(popLayout.layout_SceneObject!).Down = OnMaskClick;
+                RegisterMaskListener<PointerDownListener>(popLayout.layout_SceneObject!);
             }
         }
     }
@@ -168,6 +169,17 @@ public class PopManager
     {
         _ = sender;
         TouchOutOfBounds(eventData);
+    }
+
+    // The blur object is shared by every blurred pop-up of the layer: one callback per object, or one press would close several pop-ups.
+    private void RegisterMaskListener<T>(SceneObject mask)
+        where T : PointerEventListener, new()
+    {
+        _maskListener ??= OnMaskClick;
+        if (UIEventListenerMgr.AddEventListener<T>(mask) is { } listener && !listener.HasEventCBFunc(_maskListener))
+        {
+            listener.AddEventCBFunc(_maskListener);
+        }
     }
 
     /// <summary>A press outside the top pop-up's content disposes it unless it is modal.</summary>
