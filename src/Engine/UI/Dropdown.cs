@@ -196,7 +196,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     private void Set(int value, bool notify)
     {
-        int v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+        // -1 selects nothing (the caption shows no option); an empty list holds 0.
+        int v = Options.Count == 0 ? 0 : Math.Clamp(value, -1, Options.Count - 1);
         if (v == _value)
         {
             return;

@@ -1,0 +1,183 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Engine;
+using Engine.Hosting;
+using Engine.UI;
+using global::App;
+using ZORuvav;
+
+namespace EndToEnd.Tests.App;
+
+/// <summary>The executable, headless, at its login stage: clicks on the debug menu's hidden detector open and close it.</summary>
+[Collection("Engine")]
+public sealed class DebugMenuRunTests : OfflineRun
+{
+    public DebugMenuRunTests()
+        : base("debugmenu-")
+    {
+        Driver.Reset();
+    }
+
+    [Fact]
+    public void Run_Headless_ClickOpensTheMenuAndASecondClickClosesIt()
+    {
+        var error = new StringWriter();
+        int code = AppMain.Run(
+            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile],
+            new StringWriter(), error, Boot);
+
+        Assert.True(Driver.Done, "stopped at phase " + Driver.Phase + ": " + error + string.Join("|", EngineLog.Captured().Where(e => e.Type != LogType.Log).Select(e => e.Message)));
+        Assert.Equal(0, code);
+        Assert.Equal([true, false], Driver.MainDebugOpen);
+
+        var open = Menu(Driver.Dumps[0]);
+        Assert.True(open.Child("FrameRateView").GetProperty("activeSelf").GetBoolean());
+        string fps = open.Child("FrameRateView").Child("txt_fps").Text();
+        Assert.True(int.Parse(fps, System.Globalization.CultureInfo.InvariantCulture) > 0, fps);
+        Assert.Equal(["testReplayBtn", "testSettingBtn", "checkObjectBtn", "checkCacheBtn"], open.Child("TestShortcut").ChildNames());
+        Assert.True(open.Child("TestShortcut").GetProperty("activeInHierarchy").GetBoolean());
+        Assert.True(open.Child("itemsContainer").GetProperty("activeSelf").GetBoolean());
+        Assert.Equal(Driver.BuiltinPaths, open.Child("itemsContainer").ChildNames().Take(Driver.BuiltinPaths.Count));
+
+        var closed = Menu(Driver.Dumps[1]);
+        Assert.False(closed.Child("FrameRateView").GetProperty("activeSelf").GetBoolean());
+        Assert.False(closed.Child("TestShortcut").GetProperty("activeSelf").GetBoolean());
+        Assert.False(closed.Child("itemsContainer").GetProperty("activeSelf").GetBoolean());
+        Assert.Empty(closed.Child("itemsContainer").ChildNames());
+    }
+
+    [Fact]
+    public void Run_HeadlessRelease_LeavesTheMenuInactive()
+    {
+        string dump = Path.Combine(Dir, "scene.json");
+        BuildInformation.OverrideModeForTests(ClientBuildMode.Release);
+        try
+        {
+            int code = AppMain.Run(
+                ["--headless", "--frames", "5", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile, "--dump-scene", dump],
+                new StringWriter(), new StringWriter(), BootScene.Build);
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            BuildInformation.OverrideModeForTests(null);
+        }
+
+        var menu = Menu(File.ReadAllText(dump));
+        Assert.False(menu.GetProperty("activeSelf").GetBoolean());
+        Assert.False(DebugCanvas.debug_open);
+    }
+
+    private static JsonElement Menu(string dump)
+    {
+        var doc = JsonDocument.Parse(dump);
+        return doc.RootElement.GetProperty("scenes").EnumerateArray()
+            .SelectMany(s => s.GetProperty("roots").EnumerateArray())
+            .Single(o => o.GetProperty("name").GetString() == "DebugCanvas");
+    }
+
+    private static void Boot()
+    {
+        BootScene.Build();
+        var driver = new SceneObject("menu-driver");
+        SceneObject.KeepAcrossSceneLoads(driver);
+        driver.AddComponent<Driver>();
+    }
+
+    /// <summary>At the login stage clicks the detector, lets the readout count, dumps the scene; then again.</summary>
+    private sealed class Driver : Component
+    {
+        private int _wait;
+
+        public static int Phase { get; private set; }
+
+        public static bool Done { get; private set; }
+
+        public static List<string> Dumps { get; } = [];
+
+        public static List<bool> MainDebugOpen { get; } = [];
+
+        public static List<string> BuiltinPaths { get; } = [];
+
+        public static void Reset()
+        {
+            Phase = 0;
+            Done = false;
+            Dumps.Clear();
+            MainDebugOpen.Clear();
+            BuiltinPaths.Clear();
+        }
+
+        protected override void OnFrame()
+        {
+            if (SystemManager.getInstance()?.GetStage() is not ScriptBaseStage { stageName: "LoginStage" })
+            {
+                return;
+            }
+
+            var input = EngineLoop.Current!.Input;
+            var main = ScriptRuntimeWrapper.instance.GetMainType();
+            var menu = SceneObject.FindObjectsOfType<DebugCanvas>().FirstOrDefault();
+            switch (Phase)
+            {
+                case 0:
+                    if (main?.GetProperty("LoginPanel", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) is SceneObject login && login.Exists() && menu is not null)
+                    {
+                        foreach (var item in menu.builtinItems!.GetComponentsInChildren<ZORuvav.Extensions.GameDebug.BuiltinItem>(true))
+                        {
+                            BuiltinPaths.Add(item.path.Split('/')[0]);
+                        }
+
+                        Press(input, menu);
+                    }
+
+                    break;
+                case 1 or 3:
+                    input.ReleaseButton(0);
+                    Phase++;
+                    _wait = 20;
+                    break;
+                case 2 or 4 when --_wait == 0:
+                    Dumps.Add(HeadlessHost.DumpScene());
+                    MainDebugOpen.Add((bool)main!.GetField("debug_open")!.GetValue(null)!);
+                    if (Phase == 2)
+                    {
+                        Press(input, menu!);
+                    }
+                    else
+                    {
+                        Phase++;
+                        Done = true;
+                        Application.Quit(0);
+                    }
+
+                    break;
+            }
+        }
+
+        private static void Press(InputState input, DebugCanvas menu)
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            ((RectTransform)menu.click_switch!.Transform).GetWorldCorners(corners);
+            var centre = (corners[0] + corners[2]) / 2f;
+            input.MousePosition = new Vector2(centre.X, centre.Y);
+            input.PressButton(0);
+            Phase++;
+        }
+    }
+}
+
+/// <summary>Reading a scene dump.</summary>
+internal static class DumpReading
+{
+    public static JsonElement Child(this JsonElement o, string name) =>
+        o.GetProperty("children").EnumerateArray().Single(c => c.GetProperty("name").GetString() == name);
+
+    public static List<string?> ChildNames(this JsonElement o) =>
+        [.. o.GetProperty("children").EnumerateArray().Select(c => c.GetProperty("name").GetString())];
+
+    public static string Text(this JsonElement o) =>
+        o.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "Engine.UI.Text")
+            .GetProperty("fields").GetProperty("TextValue").GetString()!;
+}
