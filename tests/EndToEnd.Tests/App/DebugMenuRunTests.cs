@@ -38,7 +38,10 @@ public sealed class DebugMenuRunTests : OfflineRun
         Assert.Equal(["testReplayBtn", "testSettingBtn", "checkObjectBtn", "checkCacheBtn"], open.Child("TestShortcut").ChildNames());
         Assert.True(open.Child("TestShortcut").GetProperty("activeInHierarchy").GetBoolean());
         Assert.True(open.Child("itemsContainer").GetProperty("activeSelf").GetBoolean());
-        Assert.Equal(Driver.BuiltinPaths, open.Child("itemsContainer").ChildNames().Take(Driver.BuiltinPaths.Count));
+        var builtinMenus = Driver.BuiltinPaths.Distinct().ToList();
+        Assert.NotEmpty(builtinMenus);
+        Assert.Equal(builtinMenus, open.Child("itemsContainer").ChildNames().Take(builtinMenus.Count));
+        Assert.DoesNotContain(EngineLog.Captured(), e => e.Type is LogType.Exception || e.Message.Contains("references missing", StringComparison.Ordinal));
 
         var closed = Menu(Driver.Dumps[1]);
         Assert.False(closed.Child("FrameRateView").GetProperty("activeSelf").GetBoolean());

@@ -32,6 +32,7 @@ public static class ClientProcess
         DebugCanvas.ResetForRun();
         Extensions.GameDebug.DebugActionMgr.ResetForRun();
         ObjectCounter.ResetForRun();
+        Extensions.GameDebug.CanvasChecker.ResetForRun();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());
