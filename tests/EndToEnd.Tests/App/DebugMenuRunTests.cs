@@ -20,7 +20,7 @@ public sealed class DebugMenuRunTests : OfflineRun
     }
 
     [Fact]
-    public void Run_Headless_ClickOpensTheMenuAndASecondClickClosesIt()
+    public void Run_Headless_ClickOpensTheMenuAndASecondClickClosesItAndF3PlacesTheSceneInspector()
     {
         var error = new StringWriter();
         int code = AppMain.Run(
@@ -42,6 +42,10 @@ public sealed class DebugMenuRunTests : OfflineRun
         Assert.NotEmpty(builtinMenus);
         Assert.Equal(builtinMenus, open.Child("itemsContainer").ChildNames().Take(builtinMenus.Count));
         Assert.DoesNotContain(EngineLog.Captured(), e => e.Type is LogType.Exception || e.Message.Contains("references missing", StringComparison.Ordinal));
+
+        Assert.Contains("__[Stage]LoginStage", Driver.InspectorRows);
+        Assert.DoesNotContain("__" + ZSceneHierarchy.SceneInspectorName, Driver.InspectorRows);
+        Assert.Equal(["RectTransform", "Canvas", "CanvasScaler", "QXGraphicRaycaster", "DebugCanvas"], Driver.InspectorSections);
 
         var closed = Menu(Driver.Dumps[1]);
         Assert.False(closed.Child("FrameRateView").GetProperty("activeSelf").GetBoolean());
@@ -103,6 +107,10 @@ public sealed class DebugMenuRunTests : OfflineRun
 
         public static List<string> BuiltinPaths { get; } = [];
 
+        public static List<string> InspectorRows { get; } = [];
+
+        public static List<string> InspectorSections { get; } = [];
+
         public static void Reset()
         {
             Phase = 0;
@@ -110,6 +118,8 @@ public sealed class DebugMenuRunTests : OfflineRun
             Dumps.Clear();
             MainDebugOpen.Clear();
             BuiltinPaths.Clear();
+            InspectorRows.Clear();
+            InspectorSections.Clear();
         }
 
         protected override void OnFrame()
@@ -150,11 +160,26 @@ public sealed class DebugMenuRunTests : OfflineRun
                     }
                     else
                     {
+                        // The sample module's debug key places the packaged scene inspector.
+                        input.PressKey(KeyCode.F3);
                         Phase++;
-                        Done = true;
-                        Application.Quit(0);
+                        _wait = 3;
                     }
 
+                    break;
+                case 5 when --_wait == 0:
+                    input.ReleaseKey(KeyCode.F3);
+                    if (SceneObject.Find(ZSceneHierarchy.SceneInspectorName) is { } panel)
+                    {
+                        var hierarchy = panel.GetComponent<ZSceneHierarchy>()!;
+                        InspectorRows.AddRange(hierarchy.rootNodes.Select(r => r.SceneObject.Name));
+                        var window = ZSceneHierarchy.CreateGoDetail(menu!.SceneObject)!;
+                        InspectorSections.AddRange(window.mainContent!.SceneObject.GetComponentsInChildren<ZComponentDrawer>().Select(d => d.componentName!.TextValue));
+                    }
+
+                    Phase++;
+                    Done = true;
+                    Application.Quit(0);
                     break;
             }
         }

@@ -8,7 +8,7 @@ public static class ClientProcess
     /// <summary>
     /// Forgets what an earlier run of the client in this process left behind: services, the system manager,
     /// the bundle catalogue and manager, the asset containers, the environment record, the version
-    /// tables, the launcher's and the splash's statics, the adapters' platform choices, the ad wrapper's state, the debug menu's state, shortcuts and counters, the bound configuration and the log file. A process normally runs the client once; the end-to-end tests run it many times.
+    /// tables, the launcher's and the splash's statics, the adapters' platform choices, the ad wrapper's state, the debug menu's state, shortcuts, counters and canvas checker, the scene inspector's pool, the bound configuration and the log file. A process normally runs the client once; the end-to-end tests run it many times.
     /// </summary>
     public static void BeginRun()
     {
@@ -33,6 +33,7 @@ public static class ClientProcess
         Extensions.GameDebug.DebugActionMgr.ResetForRun();
         ObjectCounter.ResetForRun();
         Extensions.GameDebug.CanvasChecker.ResetForRun();
+        ZSceneHierarchy.ResetForRun();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());
