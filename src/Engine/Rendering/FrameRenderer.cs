@@ -244,6 +244,7 @@ public sealed class FrameRenderer
         {
             try
             {
+                r.MarkSeen();
                 r.Emit(view, list);
             }
 #pragma warning disable CA1031 // a bad renderer must not stop the frame

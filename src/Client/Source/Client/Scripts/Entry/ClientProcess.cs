@@ -33,6 +33,7 @@ public static class ClientProcess
         Extensions.GameDebug.DebugActionMgr.ResetForRun();
         ObjectCounter.ResetForRun();
         Extensions.GameDebug.CanvasChecker.ResetForRun();
+        Extensions.GameDebug.SceneProfiler.ResetForRun();
         ZSceneHierarchy.ResetForRun();
 
         // The storage folder and the log file follow this run's data folder.

@@ -9,87 +9,17 @@ namespace ZORuvav.Extensions.GameDebug;
 /// </summary>
 public static class CanvasChecker
 {
-    private static readonly List<CanvasRenderer> canvasRenders = [];
-    private static List<CanvasTesterImage>? allCanvasCheck;
+    private static readonly CanvasCheck<CanvasTesterImage> s_check = new();
 
     /// <summary>The markers added to canvases; null while checking is off.</summary>
-    internal static IReadOnlyList<CanvasTesterImage>? Markers => allCanvasCheck;
+    internal static IReadOnlyList<CanvasTesterImage>? Markers => s_check.Markers;
 
     /// <summary>Switches checking on (off first), marking every active canvas but <paramref name="exclude"/>.</summary>
-    public static void enableCanvasCheck(Canvas? exclude)
-    {
-        disableCanvasCheck();
-        allCanvasCheck = [];
-        Canvas.WillRenderCanvases += CheckFrame;
-        foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>())
-        {
-            if (ReferenceEquals(canvas, exclude) || !canvas.IsActiveAndEnabled)
-            {
-                continue;
-            }
+    public static void enableCanvasCheck(Canvas? exclude) => s_check.Enable(exclude);
 
-            // A canvas object that already holds a graphic refuses the marker; it is not recorded.
-            var marker = canvas.SceneObject.GetComponent<Graphic>() is null ? canvas.SceneObject.AddComponent<CanvasTesterImage>() : null;
-            if (marker is not null)
-            {
-                allCanvasCheck.Add(marker);
-            }
-        }
-    }
+    public static void disableCanvasCheck() => s_check.Disable();
 
-    public static void disableCanvasCheck()
-    {
-        if (allCanvasCheck is null)
-        {
-            return;
-        }
-
-        foreach (var marker in allCanvasCheck)
-        {
-            // At once: a marker waiting for the end of the frame would still hold the canvas's graphic place.
-            if (marker.Exists())
-            {
-                EngineObject.DestroyImmediate(marker);
-            }
-        }
-
-        allCanvasCheck = null;
-        Canvas.WillRenderCanvases -= CheckFrame;
-    }
-
-    internal static void ResetForRun()
-    {
-        allCanvasCheck = null;
-        Canvas.WillRenderCanvases -= CheckFrame;
-    }
-
-    private static void CheckFrame() => CheckCanvases(canvasRenders);
-
-    /// <summary>For every active canvas, a blink when one of its own renderers moved this frame.</summary>
-    internal static void CheckCanvases(List<CanvasRenderer> scratch)
-    {
-        foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>())
-        {
-            if (!canvas.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            scratch.Clear();
-            canvas.SceneObject.GetComponentsInChildren(false, scratch);
-            foreach (var cr in scratch)
-            {
-                // The markers are no content of their canvases: a new marker is not a move.
-                if (cr.IsActiveAndEnabled && cr.HasMoved && cr.SceneObject.GetComponent<Graphic>() is { } g and not CanvasTesterImage && ReferenceEquals(g.Canvas, canvas))
-                {
-                    canvas.SceneObject.GetComponent<CanvasTesterImage>()?.startTipsAnim();
-                    break;
-                }
-            }
-        }
-
-        scratch.Clear();
-    }
+    internal static void ResetForRun() => s_check.Reset();
 
     /// <summary>
     /// The invisible marker of one canvas: a blink shows the canvas, hides it, shows, hides and shows it over five frames
@@ -134,7 +64,7 @@ public static class CanvasChecker
             base.OnDestroyed();
         }
 
-        internal static void BlinkStep(CanvasTesterImage marker)
+        private static void BlinkStep(CanvasTesterImage marker)
         {
             if (marker.tipUpdate == 0)
             {
@@ -156,5 +86,91 @@ public static class CanvasChecker
                 marker.tipUpdate = 0;
             }
         }
+    }
+}
+
+/// <summary>One canvas checker's state: the markers it added and its subscription to the frame's canvas step.</summary>
+internal sealed class CanvasCheck<TMarker>
+    where TMarker : CanvasChecker.CanvasTesterImage
+{
+    private readonly List<CanvasRenderer> canvasRenders = [];
+    private readonly Action _check;
+    private List<TMarker>? allCanvasCheck;
+
+    public CanvasCheck() => _check = CheckCanvases;
+
+    public IReadOnlyList<TMarker>? Markers => allCanvasCheck;
+
+    public void Enable(Canvas? exclude)
+    {
+        Disable();
+        allCanvasCheck = [];
+        Canvas.WillRenderCanvases += _check;
+        foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>())
+        {
+            if (ReferenceEquals(canvas, exclude) || !canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            // A canvas object that already holds a graphic refuses the marker; it is not recorded.
+            var marker = canvas.SceneObject.GetComponent<Graphic>() is null ? canvas.SceneObject.AddComponent<TMarker>() : null;
+            if (marker is not null)
+            {
+                allCanvasCheck.Add(marker);
+            }
+        }
+    }
+
+    public void Disable()
+    {
+        if (allCanvasCheck is null)
+        {
+            return;
+        }
+
+        foreach (var marker in allCanvasCheck)
+        {
+            // At once: a marker waiting for the end of the frame would still hold the canvas's graphic place.
+            if (marker.Exists())
+            {
+                EngineObject.DestroyImmediate(marker);
+            }
+        }
+
+        allCanvasCheck = null;
+        Canvas.WillRenderCanvases -= _check;
+    }
+
+    public void Reset()
+    {
+        allCanvasCheck = null;
+        Canvas.WillRenderCanvases -= _check;
+    }
+
+    /// <summary>For every active canvas, a blink when one of its own renderers moved this frame.</summary>
+    private void CheckCanvases()
+    {
+        foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>())
+        {
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            canvasRenders.Clear();
+            canvas.SceneObject.GetComponentsInChildren(false, canvasRenders);
+            foreach (var cr in canvasRenders)
+            {
+                // The markers are no content of their canvases: a new marker is not a move.
+                if (cr.IsActiveAndEnabled && cr.HasMoved && cr.SceneObject.GetComponent<Graphic>() is { } g and not CanvasChecker.CanvasTesterImage && ReferenceEquals(g.Canvas, canvas))
+                {
+                    canvas.SceneObject.GetComponent<TMarker>()?.startTipsAnim();
+                    break;
+                }
+            }
+        }
+
+        canvasRenders.Clear();
     }
 }
