@@ -5,7 +5,7 @@ using BenchmarkDotNet.Jobs;
 using Engine;
 using ZORuvav;
 
-namespace bench;
+namespace Bench;
 
 /// <summary>
 /// Lines per second through the framework log (file on, console writing nothing) against a plain
@@ -29,6 +29,9 @@ public class LogThroughputBench
         Directory.CreateDirectory(_root);
         EngineLog.Enabled = true;
         EngineLog.WriteToStandardOutput = false;
+
+        // As in the window build: the console keeps no capture for tests.
+        EngineLog.CaptureLimit = 0;
         EngineSeams.IsMainThread = () => true;
         Diagnostic.ResetForTests();
         Diagnostic.LogFileName = _root + "/log/";
@@ -46,6 +49,7 @@ public class LogThroughputBench
         Diagnostic.ResetForTests();
         EngineSeams.Reset();
         EngineLog.WriteToStandardOutput = true;
+        EngineLog.CaptureLimit = 20000;
         Directory.Delete(_root, true);
     }
 

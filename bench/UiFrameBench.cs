@@ -8,11 +8,15 @@ using Engine.UI;
 
 namespace Bench;
 
-/// <summary>One UI frame for a canvas of 2,000 elements (half images, half texts), a tenth changing each frame: rebuild, draw list, raycast.</summary>
+/// <summary>
+/// One UI frame for a canvas of 200, 2,000 or 20,000 elements (half images, half texts), a tenth changing each
+/// frame: rebuild, draw list, raycast. The 2,000 case is the baseline, so the Ratio column shows how the frame
+/// grows with the element count (10 for linear growth).
+/// </summary>
 [MemoryDiagnoser]
 public class UiFrameBench
 {
-    private const int Elements = 2000;
+    private int _elements;
     private readonly List<Image> _images = [];
     private readonly List<Engine.UI.Text> _texts = [];
     private readonly List<RaycastResult> _hits = [];
@@ -23,9 +27,28 @@ public class UiFrameBench
     private PointerEventData? _pointer;
     private int _frame;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(Frame200))]
+    public void Setup200() => Setup(200);
+
+    [GlobalSetup(Target = nameof(Frame2000))]
+    public void Setup2000() => Setup(2000);
+
+    [GlobalSetup(Target = nameof(Frame20000))]
+    public void Setup20000() => Setup(20000);
+
+    [Benchmark]
+    public int Frame200() => Frame();
+
+    [Benchmark(Baseline = true)]
+    public int Frame2000() => Frame();
+
+    [Benchmark]
+    public int Frame20000() => Frame();
+
+    private void Setup(int elements)
     {
+        _elements = elements;
+        var count = elements;
         EngineLog.WriteToStandardOutput = false;
         Screen.SetSize(1334, 750);
         _host = new HeadlessHost();
@@ -35,13 +58,13 @@ public class UiFrameBench
         canvasObject.AddComponent<GraphicRaycaster>();
         _events = new SceneObject("EventSystem").AddComponent<EventSystem>();
         _pointer = new PointerEventData(_events) { Position = new Vector2(667f, 375f) };
-        _labels = new string[Elements];
-        for (int i = 0; i < Elements; i++)
+        _labels = new string[count];
+        for (int i = 0; i < count; i++)
         {
             _labels[i] = "Item " + i.ToString(CultureInfo.InvariantCulture);
         }
 
-        for (int i = 0; i < Elements; i++)
+        for (int i = 0; i < count; i++)
         {
             var so = new SceneObject("E" + i.ToString(CultureInfo.InvariantCulture));
             var rt = so.AddComponent<RectTransform>();
@@ -67,17 +90,17 @@ public class UiFrameBench
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 
-    [Benchmark]
-    public int Frame()
+    private int Frame()
     {
-        // A tenth of the elements change: 100 image colours and 100 texts.
+        // A tenth of the elements change: a twentieth of the images' colours and as many texts.
         int f = ++_frame;
-        int start = (f * 100) % _images.Count;
-        for (int k = 0; k < 100; k++)
+        int changed = _elements / 20;
+        int start = (f * changed) % _images.Count;
+        for (int k = 0; k < changed; k++)
         {
             int i = (start + k) % _images.Count;
             _images[i].Color = (f & 1) == 0 ? Color.White : Color.Gray;
-            _texts[i].TextValue = _labels[(i + f) % Elements];
+            _texts[i].TextValue = _labels[(i + f) % _elements];
         }
 
         Canvas.ForceUpdateCanvases();

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using DeviceSim;
 using DeviceSim.ProxyLibrary;
 using Engine;
@@ -71,25 +70,62 @@ internal static class AppMain
             {
                 Application.PersistentDataPath = dataDir;
             }
-
-            (options.Device is { } device ? DeviceProfile.LoadNamed(device) : DeviceProfile.Machine).Apply();
-
-            // The launcher's server sets: the packaged settings unless the command line names a file.
-            ZORuvav.EndpointSettings.OverridePath = options.EndpointsFile is { } endpoints ? Path.GetFullPath(endpoints) : null;
-            ZORuvav.EndpointSettings.Reload();
-            ZORuvav.AnalyticsSdk.Starter = AnalyticsSdkStandIn.Start;
-            return null;
         }
         catch (ArgumentException e)
         {
-            error.WriteLine(e.Message);
-            return ExitUsage;
+            return BadArgument(error, e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+
+        // Checked before the first frame: a folder that cannot be used would leave a run that looks alive
+        // on the boot scene with no store, no log and no script layer.
+        string data = Application.PersistentDataPath;
+        if (Application.CheckFolder(data) is { } problem)
         {
-            error.WriteLine(e.Message);
-            return ExitFailed;
+            string message = "data folder " + data + " cannot be used: " + problem;
+            if (options.DataDir is null)
+            {
+                error.WriteLine(message);
+                return ExitFailed;
+            }
+
+            return BadArgument(error, message);
         }
+
+        try
+        {
+            (options.Device is { } device ? DeviceProfile.LoadNamed(device) : DeviceProfile.Machine).Apply();
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return BadArgument(error, e.Message);
+        }
+
+        // The launcher's server sets: the packaged settings unless the command line names a file, which
+        // must then be read and valid (nothing of it falls back to the development server).
+        ZORuvav.EndpointSettings.OverridePath = null;
+        ZORuvav.EndpointSettings.Reload();
+        if (options.EndpointsFile is { } endpoints)
+        {
+            string full = Path.GetFullPath(endpoints);
+            try
+            {
+                ZORuvav.EndpointSettings.UseFile(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                return BadArgument(error, "endpoints file " + full + " cannot be used: " + e.Message);
+            }
+        }
+
+        ZORuvav.AnalyticsSdk.Starter = AnalyticsSdkStandIn.Start;
+        return null;
+    }
+
+    private static int BadArgument(TextWriter error, string message)
+    {
+        error.WriteLine(message);
+        error.WriteLine(CommandLine.Usage);
+        return ExitUsage;
     }
 
     /// <summary>Settings that need the frame loop's thread: the simulated phone's Java runtime.</summary>
@@ -114,7 +150,7 @@ internal static class AppMain
     private static int RunHeadless(AppOptions options, Action bootScene, TextWriter error)
     {
         using var host = new HeadlessHost(settingsPath: File.Exists(TagSettingsPath) ? TagSettingsPath : null);
-        using var stop = new CancelOnCtrlC();
+        using var stop = new StopOnSignal();
         StartPlatform();
         bootScene();
         host.Run(options.Frames, () => stop.Requested);
@@ -133,8 +169,19 @@ internal static class AppMain
         var windowOptions = options.Device is null
             ? new RaylibHostOptions()
             : new RaylibHostOptions { Width = Screen.Width, Height = Screen.Height };
-        using var host = new RaylibHost(windowOptions);
-        using var stop = new CancelOnCtrlC(host.RequestClose);
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(windowOptions);
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine("Could not open a window: " + e.Message);
+            return ExitFailed;
+        }
+
+        using var owned = host;
+        using var stop = new StopOnSignal(host.RequestClose);
         try
         {
             host.Open();
@@ -144,6 +191,20 @@ internal static class AppMain
             error.WriteLine(e.Message);
             return ExitFailed;
         }
+
+        // The display can go away under a running window (a killed X server): the run still ends properly,
+        // unless it already had (the window's own closing can find the display gone).
+        bool finished = false;
+        host.DisplayLost += () =>
+        {
+            error.WriteLine("The display was lost; the run ends.");
+            if (!finished)
+            {
+                Finish(loop, options, error);
+            }
+
+            error.Flush();
+        };
 
         StartPlatform();
         bootScene();
@@ -157,11 +218,13 @@ internal static class AppMain
             catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
             {
                 error.WriteLine("Screenshot failed: " + e.Message);
+                finished = true;
                 loop.NotifyQuit();
                 return ExitFailed;
             }
         }
 
+        finished = true;
         return Finish(loop, options, error);
     }
 

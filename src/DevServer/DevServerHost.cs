@@ -13,11 +13,15 @@ namespace DevServer;
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
 {
+    /// <summary>The WebSocket route: each connection echoes whole messages (see <see cref="Sockets"/>).</summary>
+    public const string WebSocketPath = "/ws";
+
     private readonly WebApplication _app;
     private int _disposed;
 
-    private DevServerHost(WebApplication app, string root, string mixkey, RequestLog records, FaultTable faults)
+    private DevServerHost(WebApplication app, string root, string mixkey, RequestLog records, FaultTable faults, WebSocketHub sockets)
     {
+        Sockets = sockets;
         _app = app;
         Root = root;
         Mixkey = mixkey;
@@ -42,6 +46,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     /// <summary>The injected faults.</summary>
     public FaultTable Faults { get; }
+
+    /// <summary>The WebSocket connections made to "/ws".</summary>
+    public WebSocketHub Sockets { get; }
 
     /// <summary>Starts a server on 127.0.0.1.</summary>
     /// <param name="root">Served folder; must exist.</param>
@@ -100,7 +107,9 @@ public sealed class DevServerHost : IAsyncDisposable
         var records = new RequestLog();
         var faults = new FaultTable();
         var middleware = new ServerMiddleware(records, faults);
+        var sockets = new WebSocketHub();
         WebApplication app = builder.Build();
+        app.UseWebSockets();
 
         app.UseWhen(
             context => !context.Request.Path.StartsWithSegments(AdminRoutes.Prefix, StringComparison.Ordinal),
@@ -120,9 +129,23 @@ public sealed class DevServerHost : IAsyncDisposable
         app.UseRouting();
         AdminRoutes.Map(app, records, faults);
         new ApiRoutes(options.Mixkey).Map(app);
+        app.Map(WebSocketPath, (HttpContext context) => AcceptWebSocketAsync(context, sockets));
 
         await app.StartAsync(cancellationToken);
-        return new DevServerHost(app, root, options.Mixkey, records, faults);
+        return new DevServerHost(app, root, options.Mixkey, records, faults, sockets);
+    }
+
+    private static async Task AcceptWebSocketAsync(HttpContext context, WebSocketHub sockets)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            await context.Response.WriteAsync("WebSocket requests only", context.RequestAborted);
+            return;
+        }
+
+        using System.Net.WebSockets.WebSocket socket = await context.WebSockets.AcceptWebSocketAsync();
+        await sockets.Add(socket).RunAsync(context.RequestAborted);
     }
 
     /// <summary>Completes when the server is asked to stop (Ctrl+C or <paramref name="cancellationToken"/>).</summary>

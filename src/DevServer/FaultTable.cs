@@ -7,7 +7,7 @@ public sealed class FaultTable
     private readonly List<FaultRule> _rules = [];
 
     /// <summary>Adds a rule.</summary>
-    /// <exception cref="ArgumentException">The path does not start with "/", or a number is negative.</exception>
+    /// <exception cref="ArgumentException">The path does not start with "/", a number is negative, or a redirect has no 3xx code.</exception>
     public void Add(FaultRule rule)
     {
         ArgumentNullException.ThrowIfNull(rule);
@@ -16,9 +16,14 @@ public sealed class FaultTable
             throw new ArgumentException("The path must start with '/'.", nameof(rule));
         }
 
-        if (rule.DelayMs < 0 || rule.TruncateAfter < 0 || rule.StatusCode is < 100 or > 599)
+        if (rule.DelayMs < 0 || rule.TruncateAfter < 0 || rule.StatusCode is < 100 or > 999)
         {
-            throw new ArgumentException("Delay and truncation must not be negative; status codes are 100 to 599.", nameof(rule));
+            throw new ArgumentException("Delay and truncation must not be negative; status codes are 100 to 999.", nameof(rule));
+        }
+
+        if (rule.RedirectTo is not null && rule.StatusCode is not (null or (>= 300 and <= 399)))
+        {
+            throw new ArgumentException("A redirect takes a 3xx status code.", nameof(rule));
         }
 
         lock (_lock)

@@ -55,10 +55,35 @@ internal sealed class ServerMiddleware(RequestLog records, FaultTable faults)
             }
         }
 
+        if (rule.RedirectTo is { } location)
+        {
+            context.Response.StatusCode = rule.StatusCode ?? StatusCodes.Status302Found;
+            if (location.Length > 0)
+            {
+                context.Response.Headers.Location = location;
+            }
+
+            return;
+        }
+
+        if (rule.IgnoreRange)
+        {
+            context.Request.Headers.Remove("Range");
+        }
+
+        if (rule.ContentType is { } contentType)
+        {
+            context.Response.OnStarting(() =>
+            {
+                context.Response.ContentType = contentType;
+                return Task.CompletedTask;
+            });
+        }
+
         if (rule.StatusCode is int status)
         {
             context.Response.StatusCode = status;
-            context.Response.ContentType = "text/plain; charset=utf-8";
+            context.Response.ContentType = rule.ContentType ?? "text/plain; charset=utf-8";
             await context.Response.WriteAsync($"injected status {status}", context.RequestAborted);
             return;
         }

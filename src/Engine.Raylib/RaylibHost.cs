@@ -29,6 +29,9 @@ public sealed class RaylibHost : IDisposable
         _options = options ?? new RaylibHostOptions();
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(_options.Width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(_options.Height);
+
+        // Nobody reads the console's capture in a window; keeping it would hold every line past the young collections.
+        EngineLog.CaptureLimit = 0;
     }
 
     /// <summary>Raised on the frame thread when the window gains (true) or loses (false) the input focus.</summary>
@@ -36,6 +39,13 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Raised on the frame thread when the window is minimised (true) or restored (false).</summary>
     public event Action<bool>? PauseChanged;
+
+    /// <summary>
+    /// Raised once, on the thread that found it, when the display goes away under the open window. The
+    /// handlers end the run (quit hooks, saved prefs); afterwards the process exits with code 1, because no
+    /// window call can return without the display.
+    /// </summary>
+    public event Action? DisplayLost;
 
     /// <summary>Frames per second the loop paces at now: <see cref="Application.TargetFrameRate"/>, or 60 when that is 0 or less.</summary>
     public static int EffectiveFrameRate => Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
@@ -97,6 +107,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         _open = true;
+        DisplayLossWatch.Install(() => DisplayLost?.Invoke());
         RL.SetExitKey(KeyboardKey.Null);
         FitToDisplay();
         ApplyFrameRate();

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using RORariduv;
 using ZORuvav;
 
 /// <summary>The sample's two screens: it shows its state on them and moves between the login and main stages.</summary>
@@ -10,6 +11,12 @@ public static partial class Main
 
     /// <summary>The login panel's view, once handed over.</summary>
     public static SceneObject? LoginPanel { get; private set; }
+
+    /// <summary>The wallet the login panel shows; one for the module's life.</summary>
+    public static SampleWallet Wallet { get; } = new();
+
+    // Held here: the command registry only refers to it weakly.
+    private static readonly SampleWalletCommands s_walletCommands = new(Wallet);
 
     /// <summary>The main scene panel's view, once handed over.</summary>
     public static SceneObject? MainScenePanel { get; private set; }
@@ -32,6 +39,8 @@ public static partial class Main
             case "LoginPanelBehaviour":
                 LoginPanel = view;
                 Wire(view, "LoginButton", PressLogin);
+                QXUIBehaviour.GetChildComponent<ZORuvav.Item.ImageText>(view.Transform, "Version")?.SetValue(ModuleVersion);
+                BindWallet(view);
                 break;
             case "MainSceneBehaviour":
                 MainScenePanel = view;
@@ -46,6 +55,18 @@ public static partial class Main
         {
             status.TextValue = "Script layer: module " + ModuleVersion + " on stage " + (StageName ?? "-") + "\n已加载";
         }
+    }
+
+    // The panel hands the wallet to its binders; the buttons find the commands by class name in the registry.
+    private static void BindWallet(SceneObject view)
+    {
+        if (ObjectRegistor.CmdObjsResistor is { } commands
+            && commands.GetInstance<ICammandProvider>(nameof(SampleWalletCommands)) != s_walletCommands)
+        {
+            commands.AddInstance(s_walletCommands);
+        }
+
+        view.GetComponentInParent<UIPanel>()?.SetBindersModel(Wallet);
     }
 
     private static void Wire(SceneObject view, string buttonName, Action press)

@@ -61,6 +61,7 @@ public static partial class Main
     {
         Root = sceneObject;
         Record("AddComponent(" + sceneObject?.Name + ")");
+        PlayMusic(sceneObject);
     }
 
     public static void Update()

@@ -16,6 +16,7 @@ internal static class AssetKinds
         (".shader.json", AssetTypeNames.Shader),
         (".mat.json", AssetTypeNames.Material),
         (".anim.json", AssetTypeNames.AnimationClip),
+        (".controller.json", AssetTypeNames.AnimatorController),
         (".asset.json", AssetTypeNames.DataAsset),
         (".prefab.json", AssetTypeNames.Template),
         (".scene.json", Scene),
@@ -56,7 +57,7 @@ internal static class AssetKinds
     /// <summary>True for the types whose sources are JSON and are stored compacted.</summary>
     internal static bool IsJsonStored(string type) =>
         type is AssetTypeNames.Sprite or AssetTypeNames.SpriteAtlas or AssetTypeNames.Mesh or AssetTypeNames.Shader
-            or AssetTypeNames.Material or AssetTypeNames.AnimationClip or AssetTypeNames.DataAsset or AssetTypeNames.Template or Scene;
+            or AssetTypeNames.Material or AssetTypeNames.AnimationClip or AssetTypeNames.AnimatorController or AssetTypeNames.DataAsset or AssetTypeNames.Template or Scene;
 
     /// <summary>True for the image file extensions.</summary>
     internal static bool IsImageFile(string fileName) =>

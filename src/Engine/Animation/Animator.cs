@@ -10,6 +10,12 @@ namespace Engine;
 /// </summary>
 public sealed class Animator : Component
 {
+    /// <summary>The name of the one layer, the first part of a state's full path.</summary>
+    public const string BaseLayerName = "Base Layer";
+
+    private const uint FnvOffset = 2166136261;
+    private const uint FnvPrime = 16777619;
+
     private readonly Dictionary<string, (AnimatorControllerParameterType Type, float Value)> _parameters = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
     private AnimatorState? _current;
@@ -82,11 +88,35 @@ public sealed class Animator : Component
         Switch(state, normalizedTime * LengthOf(state));
     }
 
+    /// <summary>
+    /// The name hash of the animation system: 32-bit FNV-1a over the UTF-8 bytes of <paramref name="name"/>, read
+    /// as a signed number. Authored data that stores hashes uses the same function. Allocates nothing.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> is null.</exception>
+    public static int StringToHash(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var hash = FnvOffset;
+        Span<byte> utf8 = stackalloc byte[4];
+        foreach (var rune in name.EnumerateRunes())
+        {
+            var n = rune.EncodeToUtf8(utf8);
+            for (var i = 0; i < n; i++)
+            {
+                hash = (hash ^ utf8[i]) * FnvPrime;
+            }
+        }
+
+        return unchecked((int)hash);
+    }
+
     /// <summary>The current state; a default value (empty name) before there is one.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         _ = layerIndex;
-        return _current is null ? new AnimatorStateInfo(string.Empty, 0f, 0f, 1f, false) : Info(_current);
+        return _current is null
+            ? new AnimatorStateInfo(string.Empty, 0f, 0f, 1f, false) { ShortNameHash = StringToHash(string.Empty), FullPathHash = StringToHash(string.Empty) }
+            : Info(_current);
     }
 
     /// <inheritdoc/>
@@ -132,7 +162,11 @@ public sealed class Animator : Component
     private AnimatorStateInfo Info(AnimatorState s)
     {
         float length = LengthOf(s);
-        return new AnimatorStateInfo(s.Name, length > 0f ? _time / length : 0f, length, s.Speed, Loops(s));
+        return new AnimatorStateInfo(s.Name, length > 0f ? _time / length : 0f, length, s.Speed, Loops(s))
+        {
+            ShortNameHash = s.NameHash,
+            FullPathHash = s.FullPathHash,
+        };
     }
 
     private void Switch(AnimatorState state, float time)

@@ -10,10 +10,18 @@ public sealed class AnimatorState
         ArgumentNullException.ThrowIfNull(name);
         Name = name;
         Motion = motion;
+        NameHash = Animator.StringToHash(name);
+        FullPathHash = Animator.StringToHash(Animator.BaseLayerName + "." + name);
     }
 
     /// <summary>The state's name.</summary>
     public string Name { get; }
+
+    /// <summary><see cref="Animator.StringToHash"/> of <see cref="Name"/>.</summary>
+    public int NameHash { get; }
+
+    /// <summary><see cref="Animator.StringToHash"/> of "Base Layer." + <see cref="Name"/>.</summary>
+    public int FullPathHash { get; }
 
     /// <summary>The clip it plays (looping when the clip's wrap mode is Loop or PingPong); null plays nothing.</summary>
     public AnimationClip? Motion { get; set; }

@@ -15,6 +15,9 @@ public static class AssetDecoders
     {
         BuiltInDecoders.RegisterAll((name, type, decode) => s_decoders[name] = new Registration(type, decode, true));
         s_decoders[AssetTypeNames.Template] = new Registration(typeof(SceneObject), Serialization.TemplateDecoder.Decode, false);
+
+        // Main thread: a controller loads the clips its states reference.
+        s_decoders[AssetTypeNames.AnimatorController] = new Registration(typeof(AnimatorController), Serialization.TreeReader.ReadAnimatorController, false);
     }
 
     /// <summary>

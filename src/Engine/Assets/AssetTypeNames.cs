@@ -13,6 +13,7 @@ public static class AssetTypeNames
     public const string Shader = nameof(Engine.Shader);
     public const string Material = nameof(Engine.Material);
     public const string AnimationClip = nameof(Engine.AnimationClip);
+    public const string AnimatorController = nameof(Engine.AnimatorController);
     public const string DataAsset = nameof(Engine.DataAsset);
     public const string BundleManifest = nameof(Engine.BundleManifest);
 

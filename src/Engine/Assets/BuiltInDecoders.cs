@@ -68,6 +68,12 @@ internal static class BuiltInDecoders
         var border = data.Border is null ? Vector4.Zero : V4(data.Border);
         var sprite = Sprite.Create(texture, rect, pivot, data.PixelsPerUnit, border);
         sprite.Name = name;
+        if (data.Vertices is not null || data.Triangles is not null)
+        {
+            var vertices = (data.Vertices ?? throw new JsonException("Sprite triangles without vertices: " + name)).Select(V2).ToArray();
+            sprite.OverrideGeometry(vertices, data.Triangles ?? throw new JsonException("Sprite vertices without triangles: " + name));
+        }
+
         return sprite;
     }
 

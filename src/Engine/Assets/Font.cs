@@ -15,6 +15,9 @@ public sealed class Font : EngineObject
         _data = data;
     }
 
+    /// <summary>The material text drawn in this font uses; null draws with the UI default.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>The font file bytes.</summary>
     public ReadOnlyMemory<byte> Data => _data;
 }

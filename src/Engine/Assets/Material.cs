@@ -78,6 +78,9 @@ public sealed class Material : EngineObject
     public bool HasProperty(string name) =>
         _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
 
+    /// <summary>True when a vector of that name is set.</summary>
+    public bool HasVector(string name) => _vectors.ContainsKey(name);
+
     /// <summary>Sets a float property.</summary>
     public void SetFloat(string name, float value) => _floats[Check(name)] = value;
 

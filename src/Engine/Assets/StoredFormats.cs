@@ -35,6 +35,12 @@ internal static class StoredFormats
         public float[]? Border { get; set; }
 
         public float PixelsPerUnit { get; set; } = 100f;
+
+        /// <summary>Own outline: vertices as [x, y] pixels within the rectangle (origin bottom-left); absent for the plain quad.</summary>
+        public float[][]? Vertices { get; set; }
+
+        /// <summary>Three vertex indices per triangle of <see cref="Vertices"/>.</summary>
+        public ushort[]? Triangles { get; set; }
     }
 
     internal sealed class SpriteAtlasData

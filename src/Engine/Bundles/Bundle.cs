@@ -13,6 +13,12 @@ public sealed class Bundle : EngineObject, IAssetSource
     private static readonly object s_loadedLock = new();
     private static readonly List<Bundle> s_loaded = [];
 
+    /// <summary>Largest asset or scene entry a bundle may hold, in bytes; a larger one marks the bundle damaged.</summary>
+    internal const long MaxEntryBytes = 256L * 1024 * 1024;
+
+    // Deflate cannot expand data by more than about 1032 to 1; a declared size beyond that is a lie.
+    private const long MaxInflateRatio = 1032;
+
     private readonly object _gate = new();
     private readonly BundleToc _toc;
     private readonly string _path;
@@ -52,10 +58,17 @@ public sealed class Bundle : EngineObject, IAssetSource
 
     /// <summary>Loads a bundle file at once; null with a console error when it cannot be read. Main thread.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="path"/> is null.</exception>
-    public static Bundle? LoadFromFile(string path)
+    public static Bundle? LoadFromFile(string path) => LoadFromFile(path, 0);
+
+    /// <summary>
+    /// Loads a bundle file at once; a non-zero <paramref name="crc"/> is the CRC-32 the whole file must have.
+    /// Null with a console error when it cannot be read or fails the check. Main thread.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="path"/> is null.</exception>
+    public static Bundle? LoadFromFile(string path, uint crc)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Finish(Open(path, 0));
+        return Finish(Open(path, crc));
     }
 
     /// <summary>
@@ -209,7 +222,19 @@ public sealed class Bundle : EngineObject, IAssetSource
             return null;
         }
 
-        var decoded = AssetDecoders.Decode(this, asset, data);
+        EngineObject? decoded;
+        try
+        {
+            decoded = AssetDecoders.Decode(this, asset, data);
+        }
+#pragma warning disable CA1031 // The bytes come from a file: whatever their decoder throws makes the asset unreadable, never the caller's failure.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            EngineLog.Error("Bundle " + Name + ": cannot decode asset " + asset.Name + ": " + e.GetType().Name + ": " + e.Message);
+            return null;
+        }
+
         if (decoded is null)
         {
             return null;
@@ -361,6 +386,13 @@ public sealed class Bundle : EngineObject, IAssetSource
                 return null;
             }
 
+            // The sizes come from the file: checked before anything is allocated for them.
+            if (entry.Length > MaxEntryBytes || entry.Length > (entry.CompressedLength * MaxInflateRatio) + 64)
+            {
+                EngineLog.Error("Bundle " + Name + " (" + _path + "): damaged entry " + entryName + ": declares " + entry.Length + " bytes in " + entry.CompressedLength);
+                return null;
+            }
+
             try
             {
                 using var stream = entry.Open();
@@ -368,7 +400,7 @@ public sealed class Bundle : EngineObject, IAssetSource
                 stream.ReadExactly(bytes);
                 return bytes;
             }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
             {
                 EngineLog.Error("Bundle " + Name + " (" + _path + "): damaged entry " + entryName + ": " + e.Message);
                 return null;

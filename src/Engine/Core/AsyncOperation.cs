@@ -30,7 +30,7 @@ public class AsyncOperation
         {
             if (IsDone)
             {
-                value(this);
+                Notify(value);
             }
             else
             {
@@ -60,14 +60,61 @@ public class AsyncOperation
         IsDone = true;
         var handlers = _completed;
         _completed = null;
-        handlers?.Invoke(this);
+        if (handlers is null)
+        {
+            return;
+        }
+
+        // Each handler on its own: one that throws must not keep the others from hearing of the end.
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            Notify((Action<AsyncOperation>)handler);
+        }
     }
+
+    /// <summary>
+    /// Ends an operation whose step threw: it counts as done (its results stay empty) so whatever waits
+    /// on it resumes. Main thread; once, like <see cref="Complete"/>.
+    /// </summary>
+    internal void CompleteFaulted(Exception fault)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        Fault = fault;
+        Complete();
+    }
+
+    /// <summary>What the operation's step threw when it ended that way; null otherwise.</summary>
+    internal Exception? Fault { get; private set; }
 
     /// <summary>Called by the engine loop once per frame, in the operations phase, until <see cref="IsDone"/>; override to advance.</summary>
     protected internal virtual void Poll()
     {
     }
 
+    private void Notify(Action<AsyncOperation> handler)
+    {
+        try
+        {
+            handler(this);
+        }
+#pragma warning disable CA1031 // A handler's failure is logged; the operation and the other handlers go on.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            EngineLog.Exception(e);
+        }
+    }
+
     /// <summary>The operation's local background work (file reads, decoding), when it has some; null otherwise.</summary>
     internal virtual Task? LocalWork => null;
+
+    /// <summary>True when <see cref="LocalWork"/> waits on the network rather than on this machine.</summary>
+    internal virtual bool IsNetworkWork => false;
+
+    /// <summary>How long network work may take at most (its own time-out); null: no time-out of its own.</summary>
+    internal virtual TimeSpan? NetworkWorkLimit => null;
 }

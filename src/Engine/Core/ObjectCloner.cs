@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -14,6 +15,13 @@ internal static class ObjectCloner
 {
     private const int MaxDepth = 8;
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, Copier> s_componentCopiers = new();
+    private static readonly ConcurrentDictionary<Type, Copier> s_recordCopiers = new();
+    private static readonly MethodInfo s_cloneValue = typeof(ObjectCloner).GetMethod(nameof(CloneValue), BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Static)!;
+
+    // Copies the data fields of one object onto another of the same type; bound once per type, as reflection per
+    // field and per copy would cost more than the rest of Instantiate.
+    private delegate void Copier(object from, object to, Dictionary<EngineObject, EngineObject> map, int depth);
 
     [ThreadStatic]
     private static Dictionary<EngineObject, EngineObject>? t_lastMap;
@@ -67,15 +75,63 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
+    private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map) =>
+        s_componentCopiers.GetOrAdd(from.GetType(), static t => BuildCopier(t, FieldsOf(t)))(from, to, map, 0);
+
+    private static Copier BuildCopier(Type type, FieldInfo[] fields)
     {
-        foreach (var f in FieldsOf(from.GetType()))
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+        var depth = Expression.Parameter(typeof(int), "depth");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
         {
-            f.SetValue(to, CloneValue(f.GetValue(from), map, 0));
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        foreach (var f in fields)
+        {
+            Expression value = Expression.Field(source, f);
+
+            // Values and texts are copied as they are (as the deep copy would answer them); the rest goes through it.
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            {
+                value = Expression.Convert(Expression.Call(s_cloneValue, Expression.Convert(value, typeof(object)), map, depth), f.FieldType);
+            }
+
+            body.Add(Expression.Assign(Expression.Field(target, f), value));
         }
+
+        return Expression.Lambda<Copier>(Expression.Block([source, target], body), from, to, map, depth).Compile();
     }
 
-    private static object? CloneValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
+    // Every instance field of a [Serializable] class, its bases' included; readonly ones are set through reflection.
+    private static Copier RecordCopier(Type type) => s_recordCopiers.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var c = t; c is not null && c != typeof(object); c = c.BaseType)
+        {
+            fields.AddRange(c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        }
+
+        if (fields.Exists(static f => f.IsInitOnly))
+        {
+            var all = fields.ToArray();
+            return (from, to, map, depth) =>
+            {
+                foreach (var f in all)
+                {
+                    f.SetValue(to, CloneValue(f.GetValue(from), map, depth));
+                }
+            };
+        }
+
+        return BuildCopier(t, [.. fields]);
+    });
+
+    internal static object? CloneValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
     {
         switch (value)
         {
@@ -121,14 +177,7 @@ internal static class ObjectCloner
         if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && !typeof(IEnumerable).IsAssignableFrom(type))
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    f.SetValue(copy, CloneValue(f.GetValue(value), map, depth + 1));
-                }
-            }
-
+            RecordCopier(type)(value, copy, map, depth + 1);
             return copy;
         }
 

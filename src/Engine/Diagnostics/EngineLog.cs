@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Engine;
 
 public enum LogType
@@ -27,13 +25,34 @@ public readonly record struct LogEntry(LogType Type, string Message, string Stac
 /// </summary>
 public static class EngineLog
 {
-    private const int SinkCapacity = 20000;
+    private static int s_captureLimit = 20000;
     private static readonly object s_lock = new();
     private static readonly Queue<LogEntry> s_sink = new();
     private static readonly StackTraceMode[] s_traceModes = [StackTraceMode.ScriptOnly, StackTraceMode.ScriptOnly, StackTraceMode.ScriptOnly, StackTraceMode.None, StackTraceMode.ScriptOnly];
 
     /// <summary>The logger switch.</summary>
     public static bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// How many of the newest entries <see cref="Captured"/> keeps (20,000 by default; 0 keeps none). The window host
+    /// keeps none: holding every line for tests makes each one outlive the young collections.
+    /// </summary>
+    public static int CaptureLimit
+    {
+        get => Volatile.Read(ref s_captureLimit);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            lock (s_lock)
+            {
+                s_captureLimit = value;
+                while (s_sink.Count > value)
+                {
+                    s_sink.Dequeue();
+                }
+            }
+        }
+    }
 
     /// <summary>Also write entries to standard output (on by default).</summary>
     public static bool WriteToStandardOutput { get; set; } = true;
@@ -74,16 +93,19 @@ public static class EngineLog
         }
 
         message ??= "null";
-        stackTrace ??= s_traceModes[(int)type] == StackTraceMode.None ? string.Empty : new StackTrace(2, false).ToString();
+        stackTrace ??= s_traceModes[(int)type] == StackTraceMode.None ? string.Empty : StackTraceText.Capture(2);
         var entry = new LogEntry(type, message, stackTrace);
         lock (s_lock)
         {
-            if (s_sink.Count >= SinkCapacity)
+            if (s_captureLimit > 0)
             {
-                s_sink.Dequeue();
-            }
+                if (s_sink.Count >= s_captureLimit)
+                {
+                    s_sink.Dequeue();
+                }
 
-            s_sink.Enqueue(entry);
+                s_sink.Enqueue(entry);
+            }
             if (WriteToStandardOutput)
             {
                 var prefix = type switch

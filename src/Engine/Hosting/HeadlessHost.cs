@@ -69,11 +69,20 @@ public sealed class HeadlessHost : IDisposable
 
     private static readonly TimeSpan LocalWorkLimit = TimeSpan.FromSeconds(10);
 
-    /// <summary>Runs one frame of <see cref="StepSeconds"/> and records its draw list.</summary>
-    public void Step()
+    /// <summary>Longest wait for a web request without a time-out of its own before a frame goes on without it.</summary>
+    public static TimeSpan NetworkWorkLimit { get; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Runs one frame of <see cref="StepSeconds"/> and records its draw list. Before the frame it waits for
+    /// the loads and web requests started earlier (each web request at most its own time-out), so a run's
+    /// frames do not depend on the machine's speed.
+    /// </summary>
+    public void Step() => Step(null);
+
+    private void Step(Func<bool>? interrupted)
     {
-        // Loads from disk started last frame finish at this frame's poll, however fast frames are stepped.
-        AsyncOperationRegistry.WaitForLocalWork(LocalWorkLimit);
+        // Work started last frame finishes at this frame's poll, however fast frames are stepped.
+        AsyncOperationRegistry.WaitForLocalWork(LocalWorkLimit, NetworkWorkLimit, interrupted);
         Volatile.Write(ref _clock, Clock + StepSeconds);
         Loop.RunFrame(StepSeconds);
         Backend.BeginFrame(Screen.Width, Screen.Height);
@@ -84,7 +93,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Runs frames the way the executable does: until <see cref="Application.Quit(int)"/> is called,
     /// <paramref name="stop"/> answers true (checked after each frame) or <paramref name="maxFrames"/>
-    /// frames ran (null: no limit). Does not end the run; see <see cref="EngineLoop.NotifyQuit"/>.
+    /// frames ran (null: no limit). <paramref name="stop"/> also cuts short the wait for pending work
+    /// before a frame. Does not end the run; see <see cref="EngineLoop.NotifyQuit"/>.
     /// </summary>
     /// <returns>The number of frames run.</returns>
     public long Run(long? maxFrames, Func<bool>? stop = null)
@@ -92,7 +102,7 @@ public sealed class HeadlessHost : IDisposable
         long frames = 0;
         while (!EngineLoop.QuitRequested && (maxFrames is not { } max || frames < max))
         {
-            Step();
+            Step(stop);
             frames++;
             if (stop?.Invoke() == true)
             {

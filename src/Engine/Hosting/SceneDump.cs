@@ -85,11 +85,16 @@ public static class SceneDump
                 {
                     WriteValue(w, f.Name, f.GetValue(c));
                 }
+                else if (IsNamedAsset(f.FieldType))
+                {
+                    WriteAssetName(w, f.Name, f.GetValue(c));
+                }
             }
 
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
-                if (p.GetIndexParameters().Length > 0 || !p.CanRead || !IsSimple(p.PropertyType))
+                var named = IsNamedAsset(p.PropertyType);
+                if (p.GetIndexParameters().Length > 0 || !p.CanRead || !(named || IsSimple(p.PropertyType)))
                 {
                     continue;
                 }
@@ -104,8 +109,32 @@ public static class SceneDump
                     continue;
                 }
 
-                WriteValue(w, p.Name, value);
+                if (named)
+                {
+                    WriteAssetName(w, p.Name, value);
+                }
+                else
+                {
+                    WriteValue(w, p.Name, value);
+                }
             }
+        }
+    }
+
+    // Assets a component shows or plays are written by name; materials are left out, as reading a
+    // renderer's own material makes a copy.
+    private static bool IsNamedAsset(Type t) =>
+        t == typeof(AudioClip) || t == typeof(Sprite) || t == typeof(Mesh) || typeof(Texture).IsAssignableFrom(t);
+
+    private static void WriteAssetName(Utf8JsonWriter w, string name, object? value)
+    {
+        if (value is EngineObject { IsDestroyed: false } asset)
+        {
+            w.WriteString(name, asset.Name);
+        }
+        else
+        {
+            w.WriteNull(name);
         }
     }
 

@@ -105,6 +105,7 @@ public static class Input
         InputString = state.TypedChars.Length == 0 ? string.Empty : state.TypedChars.ToString();
         Gyro.Attitude = state.GyroAttitude;
         Gyro.RotationRate = state.GyroRotationRate;
+        Gyro.Gravity = state.GyroGravity;
         s_touches.Clear();
         if (state.Touches is { } touches)
         {
@@ -141,5 +142,6 @@ public static class Input
         Gyro.Enabled = false;
         Gyro.Attitude = Quaternion.Identity;
         Gyro.RotationRate = Vector3.Zero;
+        Gyro.Gravity = Vector3.Zero;
     }
 }

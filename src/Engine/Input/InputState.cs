@@ -30,6 +30,9 @@ public sealed class InputState
     /// <summary>Gyroscope attitude to report.</summary>
     public Quaternion GyroAttitude { get; set; } = Quaternion.Identity;
 
+    /// <summary>Gravity the gyroscope reports, in units of g in the device's frame.</summary>
+    public Vector3 GyroGravity { get; set; }
+
     /// <summary>Gyroscope rotation rate to report, radians per second.</summary>
     public Vector3 GyroRotationRate { get; set; }
 

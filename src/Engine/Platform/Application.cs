@@ -80,14 +80,16 @@ public static class Application
 
     /// <summary>
     /// Writable per-user folder that survives restarts (set with <c>--data-dir</c>; default the user's
-    /// local application data + "/Morvane"). Created on first read.
+    /// local application data + "/Morvane"). Created on first read when it can be; a folder that cannot be
+    /// made is no exception here: the first use of the path fails instead. Hosts check it with
+    /// <see cref="CheckFolder"/> before the first frame.
     /// </summary>
     public static string PersistentDataPath
     {
         get
         {
-            var path = s_persistentDataPath ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductFolder);
-            Directory.CreateDirectory(path);
+            var path = s_persistentDataPath ??= DefaultPersistentDataPath();
+            TryCreate(path);
             return path;
         }
 
@@ -104,13 +106,18 @@ public static class Application
         }
     }
 
-    /// <summary>Writable cache folder the system may lose between runs. Created on first read.</summary>
+    /// <summary>
+    /// Writable cache folder the system may lose between runs, private to the user: made with mode 0700, and
+    /// refused (<see cref="UnauthorizedAccessException"/>) when it is not a folder of this user. Created on first read.
+    /// </summary>
+    /// <exception cref="UnauthorizedAccessException">The folder belongs to another user or is no plain folder.</exception>
+    /// <exception cref="IOException">The folder cannot be made.</exception>
     public static string TemporaryCachePath
     {
         get
         {
             var path = s_temporaryCachePath ??= Path.Combine(Path.GetTempPath(), ProductFolder);
-            Directory.CreateDirectory(path);
+            PrivateFolder.Ensure(path);
             return path;
         }
 
@@ -147,6 +154,38 @@ public static class Application
     {
         get => s_urlOpener;
         internal set => s_urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Null when <paramref name="path"/> is a folder this process can make (if missing), list and write
+    /// into; else the reason it cannot be used. Writes and removes a small probe file.
+    /// </summary>
+    public static string? CheckFolder(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (File.Exists(full))
+            {
+                return "it is a file, not a folder";
+            }
+
+            Directory.CreateDirectory(full);
+            _ = Directory.EnumerateFileSystemEntries(full).Any();
+            string probe = Path.Combine(full, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+#pragma warning disable CA1031 // Every failure is a reason the folder cannot be used.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Asks the host to end the app after the current frame. Any thread; repeated calls only update the code.</summary>
@@ -266,16 +305,31 @@ public static class Application
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<bool>)d)(value);
+                d(value);
             }
             catch (Exception e)
             {
                 EngineLog.Exception(e);
             }
+        }
+    }
+
+    private static string DefaultPersistentDataPath() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), ProductFolder);
+
+    private static void TryCreate(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Reported by whoever uses the path; the App refuses such a folder before the first frame.
         }
     }
 

@@ -61,11 +61,36 @@ public sealed record DeviceProfile
     /// <summary>The default profile: this machine.</summary>
     public static DeviceProfile Machine { get; } = new();
 
-    /// <summary>Reads a profile file.</summary>
+    /// <summary>Largest screen side a profile may give, in pixels.</summary>
+    public const int MaxScreenSide = 16384;
+
+    /// <summary>Reads a profile file; its screen sides must lie in 1..<see cref="MaxScreenSide"/>.</summary>
     /// <exception cref="IOException">The file cannot be read.</exception>
-    /// <exception cref="JsonException">The file is not a profile.</exception>
-    public static DeviceProfile Load(string path) =>
-        JsonSerializer.Deserialize<DeviceProfile>(File.ReadAllBytes(path), s_options) ?? throw new JsonException("empty device profile: " + path);
+    /// <exception cref="InvalidDataException">The file is no profile, or gives a screen it cannot have; the message names the file.</exception>
+    public static DeviceProfile Load(string path)
+    {
+        DeviceProfile? profile;
+        try
+        {
+            profile = JsonSerializer.Deserialize<DeviceProfile>(File.ReadAllBytes(path), s_options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("device profile " + path + " does not parse: " + e.Message, e);
+        }
+
+        if (profile is null)
+        {
+            throw new InvalidDataException("device profile " + path + " is empty");
+        }
+
+        if (profile.ScreenWidth is < 1 or > MaxScreenSide || profile.ScreenHeight is < 1 or > MaxScreenSide)
+        {
+            throw new InvalidDataException("device profile " + path + " gives a screen of " + profile.ScreenWidth + " x " + profile.ScreenHeight + "; each side must lie in 1.." + MaxScreenSide);
+        }
+
+        return profile;
+    }
 
     /// <summary>
     /// Finds NAME.json in the packaged "Devices" folder (<see cref="Application.DataPath"/>/Devices) or in

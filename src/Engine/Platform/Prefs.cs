@@ -14,6 +14,12 @@ public static class Prefs
     /// <summary>Name of the store file inside the persistent-data folder.</summary>
     public const string FileName = "prefs.json";
     private const int SaveDelayMilliseconds = 1000;
+
+    // A temporary file younger than this may belong to a save of another process on the same folder.
+    private static readonly TimeSpan s_leftoverAge = TimeSpan.FromMinutes(1);
+
+    // Unique per process: two clients on one folder must not write into each other's temporary file.
+    private static readonly string s_tempSuffix = "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8] + ".tmp";
     private static readonly object s_lock = new();
     private static readonly object s_fileLock = new();
     private static Dictionary<string, object>? s_values;
@@ -82,7 +88,7 @@ public static class Prefs
         }
     }
 
-    /// <summary>Writes pending changes now. Any thread; a failure is logged as an error and the changes stay pending.</summary>
+    /// <summary>Writes pending changes now. Any thread; never throws: a failure is logged as an error and the changes stay pending.</summary>
     public static void Save()
     {
         // The file lock is taken first so that snapshots reach the disk in the order they were taken.
@@ -106,7 +112,9 @@ public static class Prefs
             {
                 WriteAtomically(path, bytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+#pragma warning disable CA1031 // Saving runs from timers, quit and exit hooks: a failure is a line, never an exception.
+            catch (Exception e)
+#pragma warning restore CA1031
             {
                 lock (s_lock)
                 {
@@ -136,7 +144,21 @@ public static class Prefs
     internal static void WriteAtomically(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + ".tmp";
+        string temp = path + s_tempSuffix;
+        try
+        {
+            WriteThenMove(temp, path, bytes);
+        }
+        catch
+        {
+            // Whatever failed, no half-written or unmoved temporary file stays behind.
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void WriteThenMove(string temp, string path, byte[] bytes)
+    {
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
         {
@@ -221,7 +243,7 @@ public static class Prefs
     private static Dictionary<string, object> Load(string path)
     {
         // A temporary file left by an interrupted save is incomplete by definition; the old file stands.
-        TryDelete(path + ".tmp");
+        RemoveLeftovers(path);
         if (!File.Exists(path))
         {
             return new Dictionary<string, object>(StringComparer.Ordinal);
@@ -261,13 +283,57 @@ public static class Prefs
         }
     }
 
+    private static void RemoveLeftovers(string path)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        string[] candidates;
+        try
+        {
+            candidates = Directory.Exists(folder) ? Directory.GetFileSystemEntries(folder, FileName + ".*tmp") : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (string candidate in candidates)
+        {
+            string name = Path.GetFileName(candidate);
+            bool legacy = name == FileName + ".tmp";
+            if (!legacy && (!name.EndsWith(".tmp", StringComparison.Ordinal) || DateTime.UtcNow - File.GetLastWriteTimeUtc(candidate) < s_leftoverAge))
+            {
+                continue;
+            }
+
+            try
+            {
+                if (Directory.Exists(candidate))
+                {
+                    // Nothing of ours is a folder: it is in the way of no save, so it is left alone.
+                    EngineLog.Warning("Prefs: " + candidate + " is a folder, not a leftover temporary file; ignored");
+                    continue;
+                }
+
+                File.Delete(candidate);
+            }
+#pragma warning disable CA1031 // A leftover that cannot go must not keep the store from loading.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                EngineLog.Warning("Prefs: cannot remove the leftover " + candidate + " (" + e.Message + "); ignored");
+            }
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try
         {
             File.Delete(path);
         }
-        catch (IOException)
+#pragma warning disable CA1031 // Best effort: the caller reports the failure that matters.
+        catch (Exception)
+#pragma warning restore CA1031
         {
         }
     }

@@ -33,7 +33,7 @@ internal readonly struct CameraView
 
     /// <summary>
     /// Projects triangles and adds those lying wholly between the near and far planes to the list as one
-    /// command. Colours multiply <paramref name="tint"/>.
+    /// command, farthest first. Colours multiply <paramref name="tint"/>.
     /// </summary>
     public void EmitTriangles(DrawList list, ReadOnlySpan<Vector3> world, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> triangles, Color tint, Texture? texture, DrawBlend blend)
     {
@@ -65,6 +65,29 @@ internal readonly struct CameraView
         if (kept.Count == 0)
         {
             return;
+        }
+
+        // Without a depth buffer, the triangles of one mesh go farthest first, so a closed shape shows its near faces.
+        if (kept.Count > 3)
+        {
+            int count = kept.Count / 3;
+            var order = new (float Depth, int First)[count];
+            for (int i = 0; i < count; i++)
+            {
+                int t = i * 3;
+                order[i] = (-(projected[kept[t]].Z + projected[kept[t + 1]].Z + projected[kept[t + 2]].Z), t);
+            }
+
+            Array.Sort(order, static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.First.CompareTo(y.First));
+            var sorted = new List<int>(kept.Count);
+            foreach (var (_, first) in order)
+            {
+                sorted.Add(kept[first]);
+                sorted.Add(kept[first + 1]);
+                sorted.Add(kept[first + 2]);
+            }
+
+            kept = sorted;
         }
 
         var vertices = new DrawVertex[world.Length];

@@ -1,10 +1,12 @@
+using System.Numerics;
 using Engine.Hosting;
 
 namespace Engine.Rendering;
 
 /// <summary>
 /// Builds each frame's draw list: commands recorded since the last frame (on-demand camera renders,
-/// blits), then the base cameras by depth, each followed by the overlay cameras of its stack, then the
+/// blits), then the base cameras by depth (each drawing the flat world canvases it shows, then its renderers),
+/// each followed by the overlay cameras of its stack, then the
 /// <see cref="OverlayRendering"/> pass (screen-space canvases), then whatever <c>OnGui</c> draws. The host
 /// calls <see cref="RenderFrame"/> in the loop's render phase (see <see cref="Attach"/>) and draws
 /// <see cref="DrawList"/> once the frame has run. Main thread only.
@@ -17,7 +19,10 @@ public sealed class FrameRenderer
     private readonly DrawList _frame = new();
     private readonly DrawList _late = new();
     private readonly List<Camera> _order = [];
-    private readonly List<Renderer> _visible = [];
+    // Scratch lists per nesting level: a handler may render another camera while one is being drawn.
+    private readonly List<List<Camera>> _overlayScratch = [];
+    private readonly List<List<RendererKey>> _visibleScratch = [];
+    private int _cameraDepth;
     private int _renderedFrame = -1;
     private int _closedFrame = -1;
     private bool _inRender;
@@ -127,11 +132,24 @@ public sealed class FrameRenderer
             }
         }
 
-        // Stable: equal depths keep enable order.
-        var sorted = _order.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToArray();
-        foreach (Camera camera in sorted)
+        // Stable insertion sort: equal depths keep enable order; there are a handful of cameras.
+        for (var i = 1; i < _order.Count; i++)
         {
-            RenderCamera(camera, _frame);
+            Camera c = _order[i];
+            var j = i - 1;
+            while (j >= 0 && _order[j].Depth > c.Depth)
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+
+            _order[j + 1] = c;
+        }
+
+        // A camera's handlers may render on demand, but never change the frame's camera order.
+        for (var i = 0; i < _order.Count; i++)
+        {
+            RenderCamera(_order[i], _frame);
         }
 
         Raise(OverlayRendering, _frame);
@@ -169,8 +187,25 @@ public sealed class FrameRenderer
 
     internal static void ResetCurrent() => s_current = null;
 
-    private static IEnumerable<Camera> LiveOverlays(Camera baseCamera) =>
-        baseCamera.CameraStack.Where(o => o is not null && !ReferenceEquals(o, baseCamera) && o.IsActiveAndEnabled && o.RenderType == CameraType.Overlay);
+    private static IEnumerable<Camera> LiveOverlays(Camera baseCamera) => baseCamera.CameraStack.Where(o => IsLiveOverlay(o, baseCamera));
+
+    private static bool IsLiveOverlay(Camera? o, Camera baseCamera) =>
+        o is not null && !ReferenceEquals(o, baseCamera) && o.IsActiveAndEnabled && o.RenderType == CameraType.Overlay;
+
+    // The list of this nesting level, emptied; levels are made on first use and kept.
+    private static List<T> Scratch<T>(List<List<T>> levels, int level)
+    {
+        while (levels.Count <= level)
+        {
+            levels.Add([]);
+        }
+
+        List<T> list = levels[level];
+        list.Clear();
+        return list;
+    }
+
+    private readonly record struct RendererKey(Renderer Renderer, float Depth, int Index);
 
     private void RenderCamera(Camera camera, DrawList list)
     {
@@ -204,13 +239,30 @@ public sealed class FrameRenderer
             }
         }
 
-        DrawRenderers(new CameraView(camera, area), list);
-        if (camera.RenderType == CameraType.Base)
+        var level = _cameraDepth++;
+        try
         {
-            foreach (Camera overlay in LiveOverlays(camera).ToArray())
+            DrawRenderers(new CameraView(camera, area), list, level);
+            if (camera.RenderType == CameraType.Base)
             {
-                DrawRenderers(new CameraView(overlay, area), list);
+                List<Camera> overlays = Scratch(_overlayScratch, level);
+                foreach (Camera o in camera.CameraStack)
+                {
+                    if (IsLiveOverlay(o, camera))
+                    {
+                        overlays.Add(o);
+                    }
+                }
+
+                foreach (Camera overlay in overlays)
+                {
+                    DrawRenderers(new CameraView(overlay, area), list, level);
+                }
             }
+        }
+        finally
+        {
+            _cameraDepth--;
         }
 
         if (!full)
@@ -224,28 +276,71 @@ public sealed class FrameRenderer
         }
     }
 
-    private void DrawRenderers(in CameraView view, DrawList list)
+    private void DrawRenderers(in CameraView view, DrawList list, int level)
     {
         Camera camera = view.Camera;
-        _visible.Clear();
+
+        // Flat world canvases first: without a depth buffer they lie behind the geometry (ground shadows).
+        try
+        {
+            UI.UIRenderer.DrawWorldCanvases(view, list);
+        }
+#pragma warning disable CA1031 // a bad canvas must not stop the frame
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            EngineLog.Exception(e);
+        }
+
+        List<RendererKey> visible = Scratch(_visibleScratch, level);
         foreach (Renderer r in RenderRegistry.Renderers)
         {
             if (r.IsDrawnBy(camera))
             {
-                _visible.Add(r);
+                visible.Add(new RendererKey(r, view.DepthOf(r.Bounds.Center), visible.Count));
             }
         }
 
-        var v = view;
-        var keyed = _visible.Select((r, i) => (r, i, d: v.DepthOf(r.Bounds.Center)))
-            .OrderBy(p => p.r.RenderQueue).ThenBy(p => p.r.SortingOrder).ThenByDescending(p => p.d).ThenBy(p => p.i)
-            .Select(p => p.r).ToArray();
-        foreach (Renderer r in keyed)
+        // Queue, then sorting order, then far to near, then registration: a total order, so the sort is stable.
+        visible.Sort(static (a, b) =>
+        {
+            var c = a.Renderer.RenderQueue.CompareTo(b.Renderer.RenderQueue);
+            if (c == 0)
+            {
+                c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            }
+
+            if (c == 0)
+            {
+                c = b.Depth.CompareTo(a.Depth);
+            }
+
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+        foreach (RendererKey key in visible)
         {
             try
             {
-                r.MarkSeen();
-                r.Emit(view, list);
+                key.Renderer.MarkSeen();
+
+                // A mask above a particle effect hands it a clip rectangle; it becomes a scissor in the camera's area.
+                bool clipped = key.Renderer.TryGetClipRect(out var clip);
+                if (clipped)
+                {
+                    list.PushClip(ClipArea(view.Area, clip));
+                }
+
+                try
+                {
+                    key.Renderer.Emit(view, list);
+                }
+                finally
+                {
+                    if (clipped)
+                    {
+                        list.PopClip();
+                    }
+                }
             }
 #pragma warning disable CA1031 // a bad renderer must not stop the frame
             catch (Exception e)
@@ -257,11 +352,11 @@ public sealed class FrameRenderer
 
         if (CameraRendered is { } handlers)
         {
-            foreach (var d in handlers.GetInvocationList())
+            foreach (var d in Delegate.EnumerateInvocationList(handlers))
             {
                 try
                 {
-                    ((Action<Camera, DrawList>)d)(camera, list);
+                    d(camera, list);
                 }
 #pragma warning disable CA1031 // handlers belong to other layers; the frame goes on
                 catch (Exception e)
@@ -273,6 +368,16 @@ public sealed class FrameRenderer
         }
     }
 
+    /// <summary>The part of <paramref name="area"/> (top-left origin) that a rectangle in normalised device coordinates covers.</summary>
+    internal static DrawRect ClipArea(DrawRect area, Vector4 ndc)
+    {
+        float x0 = area.X + ((Math.Clamp(ndc.X, -1f, 1f) + 1f) * 0.5f * area.Width);
+        float x1 = area.X + ((Math.Clamp(ndc.Z, -1f, 1f) + 1f) * 0.5f * area.Width);
+        float yTop = area.Y + ((1f - Math.Clamp(ndc.W, -1f, 1f)) * 0.5f * area.Height);
+        float yBottom = area.Y + ((1f - Math.Clamp(ndc.Y, -1f, 1f)) * 0.5f * area.Height);
+        return new DrawRect(x0, yTop, MathF.Max(0f, x1 - x0), MathF.Max(0f, yBottom - yTop));
+    }
+
     private static void Raise(Action<DrawList>? handlers, DrawList list)
     {
         if (handlers is null)
@@ -280,11 +385,11 @@ public sealed class FrameRenderer
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<DrawList>)d)(list);
+                d(list);
             }
 #pragma warning disable CA1031 // handlers belong to other layers; the frame goes on
             catch (Exception e)

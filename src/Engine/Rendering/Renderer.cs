@@ -11,8 +11,11 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
+    // Authored as "Materials": the material slots.
+    [SerializeField]
     private Material?[] _materials = [null];
     private bool _ownsFirstMaterial;
+    private bool[]? _ownsMaterials;
     private long _seenFrame = long.MinValue;
 
     /// <summary>The first shared material; null draws with the renderer's default look.</summary>
@@ -43,6 +46,7 @@ public abstract class Renderer : Component
             ArgumentNullException.ThrowIfNull(value);
             _materials = (Material?[])value.Clone();
             _ownsFirstMaterial = false;
+            _ownsMaterials = null;
         }
     }
 
@@ -67,6 +71,28 @@ public abstract class Renderer : Component
         }
 
         set => SharedMaterial = value;
+    }
+
+    /// <summary>
+    /// The renderer's own copies of every material slot, made on first read as <see cref="Material"/> does for the first.
+    /// </summary>
+    public Material?[] Materials
+    {
+        get
+        {
+            _ = Material;
+            _ownsMaterials ??= new bool[_materials.Length];
+            for (int i = 1; i < _materials.Length; i++)
+            {
+                if (_materials[i] is { } shared && !_ownsMaterials[i])
+                {
+                    _materials[i] = new Material(shared) { Name = shared.Name + " (Instance)" };
+                    _ownsMaterials[i] = true;
+                }
+            }
+
+            return (Material?[])_materials.Clone();
+        }
     }
 
     /// <summary>Order within a render queue: higher draws later (on top).</summary>
@@ -110,6 +136,23 @@ public abstract class Renderer : Component
         IsActiveAndEnabled
         && (camera.CullingMask & (1 << SceneObject.Layer)) != 0
         && (SharedMaterial?.Shader.IsSupportedAtGlobalLod ?? true);
+
+    /// <summary>
+    /// The clip rectangle a mask gave this renderer: the "_ClipRect" vector (x min, y min, x max, y max in normalised
+    /// device coordinates) of its first material when that material carries the tag "ParticleMask" = "true".
+    /// </summary>
+    internal bool TryGetClipRect(out Vector4 clip)
+    {
+        clip = default;
+        var m = SharedMaterial;
+        if (m is null || m.GetTag("ParticleMask") != "true" || !m.HasVector("_ClipRect"))
+        {
+            return false;
+        }
+
+        clip = m.GetVector("_ClipRect");
+        return true;
+    }
 
     /// <summary>Adds the renderer's triangles, projected through <paramref name="view"/>, to <paramref name="list"/>.</summary>
     internal abstract void Emit(in CameraView view, DrawList list);

@@ -4,12 +4,14 @@ using Engine.Rendering;
 namespace Engine;
 
 /// <summary>
-/// Draws a sprite as a quad in the object's XY plane: its size is the sprite's pixel size over its pixels
+/// Draws a sprite's mesh (a quad unless the sprite has an outline of its own) in the object's XY plane: its size is the sprite's pixel size over its pixels
 /// per unit, placed by its pivot, tinted by <see cref="Color"/> (and a material's "_Color"). Main thread only.
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    private static readonly int[] s_quad = [0, 1, 2, 0, 2, 3];
+    private Vector3[] _world = [];
+    private Vector2[] _uv = [];
+    private int[] _triangles = [];
 
     /// <summary>The sprite; null draws nothing.</summary>
     public Sprite? Sprite { get; set; }
@@ -40,24 +42,35 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
-        (Vector2 min, Vector2 max) = Corners(sprite);
+        // The sprite's own mesh (two triangles for a plain sprite); UVs turned to the mesh's bottom-left origin.
         Matrix4x4 m = Transform.LocalToWorldMatrix;
-        Span<Vector3> world =
-        [
-            Vector3.Transform(new Vector3(min.X, min.Y, 0f), m),
-            Vector3.Transform(new Vector3(min.X, max.Y, 0f), m),
-            Vector3.Transform(new Vector3(max.X, max.Y, 0f), m),
-            Vector3.Transform(new Vector3(max.X, min.Y, 0f), m),
-        ];
+        var verts = sprite.Vertices;
+        var tris = sprite.Triangles;
+        if (_world.Length < verts.Length)
+        {
+            _world = new Vector3[verts.Length];
+            _uv = new Vector2[verts.Length];
+        }
 
-        // Sprite rectangles count from the texture's top-left; mesh UVs from its bottom-left.
-        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        float u0 = sprite.Rect.X / tw, u1 = (sprite.Rect.X + sprite.Rect.Z) / tw;
-        float v1 = 1f - (sprite.Rect.Y / th), v0 = 1f - ((sprite.Rect.Y + sprite.Rect.W) / th);
-        Span<Vector2> uv = [new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0)];
+        if (_triangles.Length != tris.Length)
+        {
+            _triangles = new int[tris.Length];
+        }
+
+        for (int i = 0; i < verts.Length; i++)
+        {
+            _world[i] = Vector3.Transform(new Vector3(verts[i], 0f), m);
+            _uv[i] = new Vector2(sprite.Uv[i].X, 1f - sprite.Uv[i].Y);
+        }
+
+        for (int i = 0; i < tris.Length; i++)
+        {
+            _triangles[i] = tris[i];
+        }
+
         Material? material = SharedMaterial;
         (Color tint, _) = LookOf(material);
-        view.EmitTriangles(list, world, uv, [], s_quad, Color * tint, sprite.Texture, BlendOf(material));
+        view.EmitTriangles(list, _world.AsSpan(0, verts.Length), _uv.AsSpan(0, verts.Length), [], _triangles, Color * tint, sprite.Texture, BlendOf(material));
     }
 
     private static (Vector2 Min, Vector2 Max) Corners(Sprite sprite)

@@ -38,9 +38,9 @@ internal static class AsyncOperationRegistry
             }
             catch (Exception e)
             {
-                // A failing operation is dropped from polling rather than failing every frame.
+                // A failing operation ends as failed rather than failing every frame; what waits on it resumes.
                 EngineLog.Exception(e);
-                s_active[i] = null!;
+                op.CompleteFaulted(e);
             }
         }
 
@@ -58,24 +58,60 @@ internal static class AsyncOperationRegistry
     }
 
     /// <summary>
-    /// Waits until the local background work of every pending operation is done, at most
-    /// <paramref name="limit"/>. The headless host calls it before each frame, so loads from disk finish
-    /// at the next frame's poll however fast frames are stepped.
+    /// Waits until the background work of every pending operation is done: local work (disk reads,
+    /// decoding) at most <paramref name="localLimit"/> in all, each network request until it answers or
+    /// fails, at most its own time-out (or <paramref name="networkLimit"/> when it has none).
+    /// <paramref name="interrupted"/> (checked about every 50 ms) cuts the wait short. The headless host
+    /// calls it before each frame, so results arrive at the same frame however fast frames are stepped and
+    /// however loaded the machine is.
     /// </summary>
-    public static void WaitForLocalWork(TimeSpan limit)
+    public static void WaitForLocalWork(TimeSpan localLimit, TimeSpan networkLimit, Func<bool>? interrupted = null)
     {
-        var until = DateTime.UtcNow + limit;
-        foreach (var op in s_incoming.ToArray().Concat(s_active))
+        var start = DateTime.UtcNow;
+
+        // The next poll takes them in the same order; doing it now spares a snapshot of the queue.
+        while (s_incoming.TryDequeue(out var incoming))
         {
+            s_active.Add(incoming);
+        }
+
+        for (var i = 0; i < s_active.Count; i++)
+        {
+            var op = s_active[i];
             if (op is null || op.IsDone || op.LocalWork is not { IsCompleted: false } work)
             {
                 continue;
             }
 
-            var left = until - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || !((IAsyncResult)work).AsyncWaitHandle.WaitOne(left))
+            var limit = op.IsNetworkWork ? op.NetworkWorkLimit ?? networkLimit : localLimit;
+            if (!WaitFor(work, start + limit, interrupted) && interrupted?.Invoke() == true)
             {
                 return;
+            }
+        }
+    }
+
+    private static readonly TimeSpan WaitSlice = TimeSpan.FromMilliseconds(50);
+
+    private static bool WaitFor(Task work, DateTime until, Func<bool>? interrupted)
+    {
+        var handle = ((IAsyncResult)work).AsyncWaitHandle;
+        while (true)
+        {
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero)
+            {
+                return false;
+            }
+
+            if (handle.WaitOne(interrupted is null ? left : (left < WaitSlice ? left : WaitSlice)))
+            {
+                return true;
+            }
+
+            if (interrupted?.Invoke() == true)
+            {
+                return false;
             }
         }
     }

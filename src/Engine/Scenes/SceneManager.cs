@@ -260,11 +260,11 @@ public static class SceneManager
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<Scene, LoadSceneMode>)d)(scene, mode);
+                d(scene, mode);
             }
             catch (Exception e)
             {

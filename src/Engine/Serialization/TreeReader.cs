@@ -12,7 +12,7 @@ namespace Engine.Serialization;
 /// All objects and components are made first, then fields are filled, so references may point forward.
 /// Any fault of the data is a <see cref="TemplateFormatException"/> naming the file and the place.
 /// </summary>
-internal sealed class TreeReader
+internal sealed partial class TreeReader
 {
     /// <summary>The one format version this build reads.</summary>
     internal const int FormatVersion = 1;
@@ -165,8 +165,12 @@ internal sealed class TreeReader
         }
 
         var typeName = AsString(Required(data, "type", JsonValueKind.String, path), path + ".type");
-        var type = TypeRegistry.Find(typeName)
-            ?? throw Fail(path, "component type \"" + typeName + "\" is not a registered component type");
+        var type = TypeRegistry.Find(typeName);
+        if (type is null || !typeof(Component).IsAssignableFrom(type))
+        {
+            throw Fail(path, "component type \"" + typeName + "\" is not a registered component type");
+        }
+
         var c = so.CreateComponent(type);
         var cpath = path + ":" + type.Name;
         Identify(data, c, cpath);
@@ -424,6 +428,7 @@ internal sealed class TreeReader
         AssetTypeNames.Shader => typeof(Shader),
         AssetTypeNames.Material => typeof(Material),
         AssetTypeNames.AnimationClip => typeof(AnimationClip),
+        AssetTypeNames.AnimatorController => typeof(AnimatorController),
         AssetTypeNames.DataAsset => typeof(DataAsset),
         _ => throw Fail(path, "\"" + name + "\" is not an asset type"),
     };

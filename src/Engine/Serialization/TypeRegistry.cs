@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Engine.Serialization;
 
 /// <summary>
-/// The component types templates and scene files may name, by full type name. The engine's own types are
+/// The component types templates and scene files may name (and the state behaviour types animator
+/// controllers may name), by full type name. The engine's own types are
 /// known from the start; the system registers its assembly at start-up, and the logic module's assembly is
 /// registered only after its signature checked out. A name read from a file is looked up here and nowhere
 /// else. Also holds the readers of field value types the engine does not know (for example curves).
@@ -15,6 +16,7 @@ public static class TypeRegistry
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, Type> s_components = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, Func<JsonElement, object?>> s_valueReaders = [];
+    private static readonly List<Assembly> s_assemblies = [];
 
     static TypeRegistry() => RegisterAssembly(typeof(TypeRegistry).Assembly);
 
@@ -23,7 +25,7 @@ public static class TypeRegistry
     public static void Register<T>()
         where T : Component => Register(typeof(T));
 
-    /// <summary>Registers a component type under its full name; registering the same type again does nothing.</summary>
+    /// <summary>Registers a component or state behaviour type under its full name; registering the same type again does nothing.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="type"/> is null.</exception>
     /// <exception cref="ArgumentException">Not a concrete, non-generic component type other than a transform, or the name is taken by another type.</exception>
     public static void Register(Type type)
@@ -74,6 +76,42 @@ public static class TypeRegistry
             {
                 AddLocked(t);
             }
+
+            if (!s_assemblies.Contains(assembly))
+            {
+                s_assemblies.Add(assembly);
+            }
+        }
+    }
+
+    /// <summary>The code modules registered whole, in registration order: the engine's, the system's, the logic module's.</summary>
+    public static IReadOnlyList<Assembly> Assemblies
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return [.. s_assemblies];
+            }
+        }
+    }
+
+    /// <summary>
+    /// Removes the component types of <paramref name="assembly"/> (a module given up before use), so a
+    /// module with the same type names can be registered after it.
+    /// </summary>
+    public static void UnregisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (s_lock)
+        {
+            foreach (var (name, type) in s_components.ToArray())
+            {
+                if (type.Assembly == assembly)
+                {
+                    s_components.Remove(name);
+                }
+            }
         }
     }
 
@@ -119,8 +157,9 @@ public static class TypeRegistry
         }
     }
 
+    // Components for templates and scenes, state behaviours for animator controllers.
     private static bool IsRegistrable(Type t) =>
-        typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters
+        (typeof(Component).IsAssignableFrom(t) || typeof(StateMachineBehaviour).IsAssignableFrom(t)) && !t.IsAbstract && !t.ContainsGenericParameters
             && !typeof(Transform).IsAssignableFrom(t) && t.FullName is not null;
 
     private static void AddLocked(Type type)

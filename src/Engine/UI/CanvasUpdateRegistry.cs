@@ -146,7 +146,16 @@ public static class CanvasUpdateRegistry
             g.InRebuildQueue = false;
             if (!g.IsDestroyed && g.IsActiveAndEnabled)
             {
-                g.Rebuild();
+                try
+                {
+                    g.Rebuild();
+                }
+#pragma warning disable CA1031 // One graphic's failure must not stop the others from drawing.
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    EngineLog.Error("Rebuilding " + g + " failed: " + e);
+                }
             }
         }
 

@@ -69,6 +69,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override void CalculateLayoutInputVertical()
     {
+        base.CalculateLayoutInputVertical();
         int n = RectChildren.Count;
         int rows;
         if (Constraint == GridConstraint.FixedColumnCount)

@@ -9,7 +9,11 @@ public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
         CalcAlongAxis(0, false);
     }
 
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, false);
+    public override void CalculateLayoutInputVertical()
+    {
+        base.CalculateLayoutInputVertical();
+        CalcAlongAxis(1, false);
+    }
 
     public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, false);
 

@@ -33,7 +33,21 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     /// <summary>The children laid out: active, with a rectangle, not ignoring layout; in sibling order.</summary>
     protected List<RectTransform> RectChildren { get; } = [];
 
-    public virtual void CalculateLayoutInputHorizontal()
+    /// <summary>
+    /// Rebuilds <see cref="RectChildren"/>. Note: the canvas layout step runs input-horizontal, set-horizontal,
+    /// input-vertical, set-vertical; both input steps start from a fresh child list, so a subclass that reorders
+    /// the list after an input step sees its order used by the set step that follows.
+    /// </summary>
+    public virtual void CalculateLayoutInputHorizontal() => CollectChildren();
+
+    /// <inheritdoc cref="CalculateLayoutInputHorizontal"/>
+    public virtual void CalculateLayoutInputVertical() => CollectChildren();
+
+    public abstract void SetLayoutHorizontal();
+
+    public abstract void SetLayoutVertical();
+
+    private void CollectChildren()
     {
         RectChildren.Clear();
         var t = Transform;
@@ -45,12 +59,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
             }
         }
     }
-
-    public abstract void CalculateLayoutInputVertical();
-
-    public abstract void SetLayoutHorizontal();
-
-    public abstract void SetLayoutVertical();
 
     protected float GetTotalMinSize(int axis) => axis == 0 ? _totalMin.X : _totalMin.Y;
 

@@ -46,6 +46,12 @@ public class Text : Graphic, ILayoutElement
         set => Set(ref _text, value ?? string.Empty);
     }
 
+    /// <summary>The string laid out and measured; subclasses that rewrite their markup before layout answer the rewritten one.</summary>
+    protected virtual string LayoutText => _text;
+
+    /// <summary>The stored string, whatever a subclass answers from <see cref="TextValue"/>.</summary>
+    internal string StoredText => _text;
+
     /// <summary>Font asset; null uses the packaged Latin font. Missing glyphs fall back to the CJK subset.</summary>
     public Font? Font
     {
@@ -136,7 +142,7 @@ public class Text : Graphic, ILayoutElement
             // Layout asks every frame; the answer only changes with the text's properties.
             if (_preferredWidth < 0f)
             {
-                _preferredWidth = _layoutGenerator.GetPreferredWidth(_text, GetGenerationSettings(RectTransform.Rect));
+                _preferredWidth = _layoutGenerator.GetPreferredWidth(LayoutText, GetGenerationSettings(RectTransform.Rect));
             }
 
             return _preferredWidth;
@@ -155,7 +161,7 @@ public class Text : Graphic, ILayoutElement
             var rect = RectTransform.Rect;
             if (_preferredHeight < 0f || rect.Width != _preferredHeightAtWidth)
             {
-                _preferredHeight = _layoutGenerator.GetPreferredHeight(_text, GetGenerationSettings(rect));
+                _preferredHeight = _layoutGenerator.GetPreferredHeight(LayoutText, GetGenerationSettings(rect));
                 _preferredHeightAtWidth = rect.Width;
             }
 
@@ -209,11 +215,12 @@ public class Text : Graphic, ILayoutElement
         ArgumentNullException.ThrowIfNull(vh);
         int generation = GlyphAtlas.Generation;
         var gen = CachedTextGenerator;
-        gen.Populate(_text, GetGenerationSettings(GetPixelAdjustedRect()));
+        string text = LayoutText;
+        gen.Populate(text, GetGenerationSettings(GetPixelAdjustedRect()));
         if (GlyphAtlas.Generation != generation)
         {
             // The atlas was emptied while laying out: lay out again against the new atlas.
-            gen.Populate(_text, GetGenerationSettings(GetPixelAdjustedRect()));
+            gen.Populate(text, GetGenerationSettings(GetPixelAdjustedRect()));
         }
 
         _atlasGeneration = GlyphAtlas.Generation;

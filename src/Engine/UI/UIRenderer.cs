@@ -20,6 +20,9 @@ public static class UIRenderer
     private static DrawBlend s_blend;
     private static int s_height;
 
+    // The camera pass projecting the world canvases being drawn; null in the overlay pass.
+    private static CameraView? s_view;
+
     /// <summary>Camera used to draw world-space text meshes; none draws none.</summary>
     public static IUICamera? WorldCamera { get; set; }
 
@@ -36,6 +39,11 @@ public static class UIRenderer
         SortedRootCanvases(s_order);
         foreach (var canvas in s_order)
         {
+            if (DrawsInCameraPass(canvas))
+            {
+                continue;
+            }
+
             int depth = 0;
             DrawTree(canvas.Transform, canvas, AncestorGroupAlpha(canvas.Transform), new DrawRect(0f, 0f, width, height), ref depth);
         }
@@ -48,6 +56,43 @@ public static class UIRenderer
 
         s_target = null;
     }
+
+    /// <summary>
+    /// Draws the world canvases <paramref name="view"/>'s camera shows (those naming it as their camera, and
+    /// those naming none whose layer it draws), projected through it, into <paramref name="target"/>.
+    /// </summary>
+    internal static void DrawWorldCanvases(in CameraView view, DrawList target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var camera = view.Camera;
+        SortedRootCanvases(s_order);
+        s_target = target;
+        s_view = view;
+        try
+        {
+            foreach (var canvas in s_order)
+            {
+                if (!DrawsInCameraPass(canvas)
+                    || (canvas.WorldCamera is null ? (camera.CullingMask & (1 << canvas.SceneObject.Layer)) == 0 : !ReferenceEquals(canvas.WorldCamera, camera)))
+                {
+                    continue;
+                }
+
+                int depth = 0;
+                DrawTree(canvas.Transform, canvas, AncestorGroupAlpha(canvas.Transform), view.Area, ref depth);
+            }
+        }
+        finally
+        {
+            s_order.Clear();
+            s_view = null;
+            s_target = null;
+        }
+    }
+
+    // World canvases are drawn by the cameras (their own, or every camera that draws their layer).
+    private static bool DrawsInCameraPass(Canvas canvas) =>
+        canvas.RenderMode == RenderMode.WorldSpace && (canvas.WorldCamera is null || canvas.WorldCamera is Camera);
 
     /// <summary>Alpha of the enabled canvas groups above a root canvas (a group ignoring its parents ends the walk).</summary>
     private static float AncestorGroupAlpha(Transform canvas)
@@ -217,6 +262,12 @@ public static class UIRenderer
     private static Vector2 ToFrame(Vector3 local, Canvas canvas, in Matrix4x4 m)
     {
         var w = Vector3.Transform(local, m);
+        if (s_view is { } view)
+        {
+            var p = view.Project(w);
+            return new Vector2(p.X, p.Y);
+        }
+
         if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay && canvas.WorldCamera is { } cam)
         {
             var s = cam.WorldToScreenPoint(w);

@@ -9,7 +9,11 @@ public class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
         CalcAlongAxis(0, true);
     }
 
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, true);
+    public override void CalculateLayoutInputVertical()
+    {
+        base.CalculateLayoutInputVertical();
+        CalcAlongAxis(1, true);
+    }
 
     public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, true);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Security;
@@ -7,11 +8,18 @@ namespace Engine;
 
 /// <summary>
 /// The network transport: one shared <see cref="HttpClient"/> for the process, with the platform's
-/// standard certificate validation plus the request's own <see cref="CertificateHandler"/>.
+/// standard certificate validation plus the request's own <see cref="CertificateHandler"/>. Redirects
+/// are followed here, at most <see cref="MaxRedirects"/>, to http(s) addresses only and never from https
+/// to http; answer bodies are read up to the request's limit and no further.
 /// </summary>
 public sealed class HttpWebTransport : IWebTransport
 {
+    /// <summary>Redirects followed for one request; one more fails it.</summary>
+    public const int MaxRedirects = 5;
+
     internal static readonly HttpRequestOptionsKey<CertificateHandler> HandlerKey = new("Engine.CertificateHandler");
+    private const int ReadChunk = 81920;
+    private const int MaxInitialCapacity = 4 * 1024 * 1024;
     private static readonly Lazy<HttpClient> s_client = new(CreateClient);
 
     public static HttpWebTransport Instance { get; } = new();
@@ -19,17 +27,58 @@ public sealed class HttpWebTransport : IWebTransport
     public async Task<WebTransportResponse> SendAsync(WebTransportRequest request, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(request);
-        using var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Uri);
-        if (request.Body is not null)
+        Uri uri = request.Uri;
+        string method = request.Method;
+        byte[]? body = request.Body;
+        IReadOnlyList<KeyValuePair<string, string>> headers = request.Headers;
+        for (int redirects = 0; ; redirects++)
         {
-            message.Content = new ByteArrayContent(request.Body);
+            using var message = Message(request, method, uri, body, headers);
+            using var response = await s_client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
+            if (IsRedirect(response.StatusCode) && response.Headers.Location is { } location)
+            {
+                Uri next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                CheckRedirect(uri, next, redirects);
+                if (response.StatusCode == HttpStatusCode.SeeOther || (method == "POST" && response.StatusCode is HttpStatusCode.Moved or HttpStatusCode.Found))
+                {
+                    method = "GET";
+                    body = null;
+                }
+
+                // The caller's headers (a login token among them) are meant for the first server's origin only.
+                if (!SameOrigin(uri, next))
+                {
+                    headers = [];
+                }
+
+                uri = next;
+                continue;
+            }
+
+            byte[] content = await ReadBodyAsync(response, request.MaxResponseBytes, cancellationToken).ConfigureAwait(false);
+            var answerHeaders = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var header in response.Headers.Concat(response.Content.Headers))
+            {
+                answerHeaders[header.Key] = string.Join(", ", header.Value);
+            }
+
+            return new WebTransportResponse((long)response.StatusCode, response.ReasonPhrase ?? string.Empty, answerHeaders, content);
+        }
+    }
+
+    private static HttpRequestMessage Message(WebTransportRequest request, string method, Uri uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), uri);
+        if (body is not null)
+        {
+            message.Content = new ByteArrayContent(body);
             if (request.ContentType is not null)
             {
                 message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(request.ContentType);
             }
         }
 
-        foreach (var (name, value) in request.Headers)
+        foreach (var (name, value) in headers)
         {
             if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase))
             {
@@ -47,15 +96,68 @@ public sealed class HttpWebTransport : IWebTransport
             message.Options.Set(HandlerKey, request.CertificateHandler);
         }
 
-        using var response = await s_client.Value.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancellationToken).ConfigureAwait(false);
-        var body = await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false);
-        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var header in response.Headers.Concat(response.Content.Headers))
+        return message;
+    }
+
+    private static bool IsRedirect(HttpStatusCode code) =>
+        code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static void CheckRedirect(Uri from, Uri to, int followed)
+    {
+        if (followed >= MaxRedirects)
         {
-            headers[header.Key] = string.Join(", ", header.Value);
+            throw new HttpRequestException("Too many redirects: more than " + MaxRedirects);
         }
 
-        return new WebTransportResponse((long)response.StatusCode, response.ReasonPhrase ?? string.Empty, headers, body);
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps)
+        {
+            throw new HttpRequestException("Redirect refused: not an http(s) address");
+        }
+
+        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp)
+        {
+            throw new HttpRequestException("Redirect refused: from https to http");
+        }
+    }
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The whole body; fails as soon as the announced or the received length passes a positive <paramref name="limit"/>.</summary>
+    private static async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, long limit, CancellationToken cancellationToken)
+    {
+        long? announced = response.Content.Headers.ContentLength;
+        if (limit > 0 && announced > limit)
+        {
+            throw new HttpRequestException(WebRequest.TooLarge(limit));
+        }
+
+        var stream = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var body = new MemoryStream((int)Math.Clamp(announced ?? 0, 0, MaxInitialCapacity));
+            byte[] chunk = ArrayPool<byte>.Shared.Rent(ReadChunk);
+            try
+            {
+                int read;
+                while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadChunk), cancellationToken).ConfigureAwait(false)) > 0)
+                {
+                    if (limit > 0 && body.Length + read > limit)
+                    {
+                        throw new HttpRequestException(WebRequest.TooLarge(limit));
+                    }
+
+                    body.Write(chunk, 0, read);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chunk);
+            }
+
+            return body.ToArray();
+        }
     }
 
     private static HttpClient CreateClient()
@@ -65,6 +167,9 @@ public sealed class HttpWebTransport : IWebTransport
         {
             AutomaticDecompression = DecompressionMethods.All,
             ServerCertificateCustomValidationCallback = ValidateServerCertificate,
+
+            // Followed in SendAsync, where their number, scheme and target are checked.
+            AllowAutoRedirect = false,
         };
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }

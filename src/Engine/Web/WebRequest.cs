@@ -56,6 +56,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>Whole seconds for the whole request; 0 or less: no time-out.</summary>
     public int Timeout { get; set; }
 
+    /// <summary>
+    /// Largest answer body taken, in bytes; 0 or less: no limit. A larger answer (announced or received)
+    /// fails the request with an "Answer too large" error and no data; nothing past the limit is read.
+    /// </summary>
+    public long MaxResponseBytes { get; set; }
+
     /// <summary>A further certificate check for this request (network requests over https).</summary>
     public CertificateHandler? CertificateHandler { get; set; }
 
@@ -63,8 +69,9 @@ public sealed class WebRequest : IDisposable
     public bool IsDone { get; private set; }
 
     /// <summary>
-    /// Null on success; otherwise the failure: a transport error, "Request timeout", "Request aborted",
-    /// or "HTTP/1.1 CODE REASON" for an error status.
+    /// Null on success; otherwise the failure: a transport error (a refused redirect among them),
+    /// "Request timeout", "Request aborted", "Answer too large: more than N bytes", or
+    /// "HTTP/1.1 CODE REASON" for an error status.
     /// </summary>
     public string? Error { get; private set; }
 
@@ -176,15 +183,17 @@ public sealed class WebRequest : IDisposable
         {
             // Local files (the packaged streaming assets among them) are read at once; the answer still
             // arrives at the next poll, so frame-stepped hosts see it one frame later, never at random.
-            _outcome = ReadLocal(address);
+            _outcome = ReadLocal(address, MaxResponseBytes);
             _sending = Task.CompletedTask;
             return _operation;
         }
 
+        IsNetworkSend = true;
         var token = _abort.Token;
         int timeout = Timeout;
+        long limit = MaxResponseBytes;
         // RunAsync turns every failure into the outcome, so this task never faults.
-        _sending = Task.Run(() => RunAsync(token, timeout), CancellationToken.None);
+        _sending = Task.Run(() => RunAsync(token, timeout, limit), CancellationToken.None);
         return _operation;
     }
 
@@ -214,6 +223,12 @@ public sealed class WebRequest : IDisposable
         }
     }
 
+    /// <summary>The send in flight; null before <see cref="SendWebRequest"/>. Never faults.</summary>
+    internal Task? Sending => _sending;
+
+    /// <summary>True when the send goes over the network (not a local file read).</summary>
+    internal bool IsNetworkSend { get; private set; }
+
     /// <summary>Moves a finished outcome into the public results; main thread.</summary>
     internal bool TryFinish()
     {
@@ -240,7 +255,10 @@ public sealed class WebRequest : IDisposable
     private static bool IsNetworkAddress(string url, out Uri? uri) =>
         Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    private Outcome ReadLocal(Uri? uri)
+    /// <summary>The error of an answer over <paramref name="limit"/> bytes.</summary>
+    internal static string TooLarge(long limit) => "Answer too large: more than " + limit + " bytes";
+
+    private Outcome ReadLocal(Uri? uri, long limit)
     {
         if (uri is not null && !uri.IsFile && !Path.IsPathRooted(Url))
         {
@@ -258,6 +276,11 @@ public sealed class WebRequest : IDisposable
             if (!File.Exists(path))
             {
                 return new Outcome("Cannot find file: " + path, 0, null, null);
+            }
+
+            if (limit > 0 && new FileInfo(path).Length > limit)
+            {
+                return new Outcome(TooLarge(limit), 0, null, null);
             }
 
             var outcome = new Outcome(null, 0, null, File.ReadAllBytes(path));
@@ -285,7 +308,7 @@ public sealed class WebRequest : IDisposable
         return Path.GetFullPath(url);
     }
 
-    private async Task RunAsync(CancellationToken abort, int timeoutSeconds)
+    private async Task RunAsync(CancellationToken abort, int timeoutSeconds, long limit)
     {
         using var timeout = new CancellationTokenSource();
         if (timeoutSeconds > 0)
@@ -297,7 +320,7 @@ public sealed class WebRequest : IDisposable
         Outcome outcome;
         try
         {
-            outcome = await SendAsync(linked.Token).ConfigureAwait(false);
+            outcome = await SendAsync(linked.Token, limit).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (abort.IsCancellationRequested)
         {
@@ -328,11 +351,11 @@ public sealed class WebRequest : IDisposable
         return message;
     }
 
-    private async Task<Outcome> SendAsync(CancellationToken token)
+    private async Task<Outcome> SendAsync(CancellationToken token, long limit)
     {
         if (!IsNetworkAddress(Url, out var uri))
         {
-            return ReadLocal(uri);
+            return ReadLocal(uri, limit);
         }
 
         string? contentType = _contentType;
@@ -344,8 +367,14 @@ public sealed class WebRequest : IDisposable
             }
         }
 
-        var request = new WebTransportRequest(Method, uri!, _headers.ToArray(), _body, _body is null ? null : contentType, CertificateHandler);
+        var request = new WebTransportRequest(Method, uri!, _headers.ToArray(), _body, _body is null ? null : contentType, CertificateHandler) { MaxResponseBytes = limit };
         var response = await s_transport.SendAsync(request, token).ConfigureAwait(false);
+        if (limit > 0 && response.Body.Length > limit)
+        {
+            // A transport that does not stop at the limit itself: its answer is still not taken.
+            return new Outcome(TooLarge(limit), response.StatusCode, null, null);
+        }
+
         string? error = response.StatusCode >= 400 ? "HTTP/1.1 " + response.StatusCode + " " + response.ReasonPhrase : null;
         var headers = new Dictionary<string, string>(response.Headers, StringComparer.OrdinalIgnoreCase);
         return new Outcome(error, response.StatusCode, headers, response.Body);

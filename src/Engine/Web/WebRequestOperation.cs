@@ -14,6 +14,13 @@ public sealed class WebRequestOperation : AsyncOperation
     /// <summary>The request being sent.</summary>
     public WebRequest WebRequest { get; }
 
+    internal override Task? LocalWork => WebRequest.Sending;
+
+    internal override bool IsNetworkWork => WebRequest.IsNetworkSend;
+
+    // A little past the request's own time-out, which ends the send itself.
+    internal override TimeSpan? NetworkWorkLimit => WebRequest.Timeout > 0 ? TimeSpan.FromSeconds(WebRequest.Timeout + 2) : null;
+
     protected internal override void Poll()
     {
         if (!IsDone && WebRequest.TryFinish())

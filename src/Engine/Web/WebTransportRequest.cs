@@ -7,4 +7,8 @@ public sealed record WebTransportRequest(
     IReadOnlyList<KeyValuePair<string, string>> Headers,
     byte[]? Body,
     string? ContentType,
-    CertificateHandler? CertificateHandler);
+    CertificateHandler? CertificateHandler)
+{
+    /// <summary>Largest answer body to take, in bytes; 0 or less: no limit. A transport stops reading past it and fails.</summary>
+    public long MaxResponseBytes { get; init; }
+}

@@ -122,4 +122,32 @@ public class DevServerFaultTests : DevServerTestBase
     {
         Assert.Throws<ArgumentException>(() => Host.Faults.Add(new FaultRule { Path = path, DelayMs = path == "/x" ? -1 : 0 }));
     }
+
+    [Fact]
+    public void Add_RedirectWithoutA3xxCode_Throws()
+    {
+        Assert.Throws<ArgumentException>(() => Host.Faults.Add(new FaultRule { Path = Path, RedirectTo = "/x", StatusCode = 200 }));
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task RangeFaults_IgnoreRangeAndContentType_WholeFileWithTheInjectedType()
+    {
+        Host.Faults.Add(new FaultRule { Path = "/files/big.bin", IgnoreRange = true, ContentType = "text/html" });
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/files/big.bin");
+        request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(10, 19);
+
+        using HttpResponseMessage answer = await Http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("text/html", answer.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(BigFile, await answer.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task WebSocketRoute_PlainGet_Refused()
+    {
+        using HttpResponseMessage answer = await Http.GetAsync(DevServerHost.WebSocketPath);
+
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+    }
 }

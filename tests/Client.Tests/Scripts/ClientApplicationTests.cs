@@ -22,6 +22,7 @@ public sealed class ClientApplicationTests : AppFixture
         "SystemManager: Initialize Service",
         "Raw Resolution: ",
         "SystemManager: Initialize end",
+        "initDownloadService",
         "Initialize InitSetting!",
         "initGameContext start",
         "initGameContext end",
@@ -48,6 +49,7 @@ public sealed class ClientApplicationTests : AppFixture
         Assert.Equal(1, Count($"Raw Resolution: {Screen.Width}x{Screen.Height}"));
         Assert.Same(system.SceneObject, Assert.IsType<EventManager>(Services.GetService<IEventService>()).SceneObject);
         Assert.Same(system.SceneObject, Assert.IsType<CustomTimeManager>(Services.GetService(typeof(CustomTimeManager))).SceneObject);
+        Assert.Same(system.SceneObject, Assert.IsType<DownloadService>(Services.GetService<DownloadService>()).SceneObject);
         Assert.Same(application.SceneObject.GetComponent<GameContext>(), system.gameContext);
         Assert.Empty(Errors);
     }

@@ -45,7 +45,9 @@ public class AppMainTests
         string app = Path.Combine(AppContext.BaseDirectory, "Morvane.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
-            ArgumentList = { app, "--headless", "--frames", "20" },
+            // Ends before the launcher's first server answer: headless, that arrives at a fixed frame (about
+            // the 18th), and without a server it is an error line.
+            ArgumentList = { app, "--headless", "--frames", "10" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -56,11 +56,14 @@ public sealed class AppRunTests : IDisposable
 
         Assert.Equal(AppMain.ExitOk, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        JsonElement system = doc.RootElement.GetProperty("scenes").EnumerateArray()
+        JsonElement systemObject = doc.RootElement.GetProperty("scenes").EnumerateArray()
             .SelectMany(s => s.GetProperty("roots").EnumerateArray())
-            .SelectMany(o => o.GetProperty("components").EnumerateArray())
+            .Single(o => o.GetProperty("components").EnumerateArray().Any(c => c.GetProperty("type").GetString() == "ZORuvav.ClientGameSystem"));
+        JsonElement system = systemObject.GetProperty("components").EnumerateArray()
             .Single(c => c.GetProperty("type").GetString() == "ZORuvav.ClientGameSystem");
         Assert.True(system.GetProperty("fields").GetProperty("initialized").GetBoolean(), string.Join("\n", EngineLog.Captured().TakeLast(30).Select(e => e.Message)));
+        Assert.Contains(systemObject.GetProperty("components").EnumerateArray(), c => c.GetProperty("type").GetString() == "ZORuvav.DownloadService");
+        Assert.Contains(EngineLog.Captured(), e => e.Message.EndsWith(": initDownloadService", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -154,7 +157,7 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--device", "no-such-phone", AppMain.ExitFailed)]
+    [InlineData("--device", "no-such-phone", AppMain.ExitUsage)]
     [InlineData("--device", "../pixel7", AppMain.ExitUsage)]
     [InlineData("--platform", "symbian", AppMain.ExitUsage)]
     public void Run_BadSetting_ExitsWithReason(string option, string value, int expected)
@@ -165,6 +168,57 @@ public sealed class AppRunTests : IDisposable
 
         Assert.Equal(expected, code);
         Assert.Contains(value, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("data-dir-is-a-file", "data folder ", "it is a file")]
+    [InlineData("data-dir-under-a-file", "data folder ", "")]
+    [InlineData("endpoints-missing", "endpoints file ", "")]
+    [InlineData("endpoints-garbage", "endpoints file ", "no JSON")]
+    [InlineData("endpoints-2MiB", "endpoints file ", "larger than")]
+    [InlineData("endpoints-one-set", "endpoints file ", "no \"test\" object")]
+    [InlineData("device-zero-wide", "device profile ", "1..16384")]
+    public void Run_UnusableFolderOrFile_ExitsTwoWithTheReasonAndUsage(string fixture, string subject, string reason)
+    {
+        string file = Path.Combine(_dir, "file");
+        File.WriteAllText(file, "x");
+        string endpoints = Path.Combine(_dir, "endpoints.json");
+        string profile = Path.Combine(Application.DataPath, "Devices", "zero-wide-" + Guid.NewGuid().ToString("N")[..8] + ".json");
+        string[] extra = fixture switch
+        {
+            "data-dir-is-a-file" => ["--data-dir", file],
+            "data-dir-under-a-file" => ["--data-dir", Path.Combine(file, "data")],
+            "endpoints-missing" => ["--endpoints", Path.Combine(_dir, "missing.json")],
+            "endpoints-garbage" => Write(endpoints, "{ production: nope"),
+            "endpoints-2MiB" => Write(endpoints, new string(' ', 2 * 1024 * 1024) + "{}"),
+            "endpoints-one-set" => Write(endpoints, "{\"production\":{\"apiRoot\":\"http://127.0.0.1:9/\",\"configRoot\":\"http://127.0.0.1:9/\",\"cdnRoot\":\"http://127.0.0.1:9\",\"reportServer\":\"http://127.0.0.1:9\"}}"),
+            "device-zero-wide" => ["--device", Path.GetFileNameWithoutExtension(WriteFile(profile, "{ \"screenWidth\": 0, \"screenHeight\": 750 }"))],
+            _ => throw new ArgumentOutOfRangeException(nameof(fixture)),
+        };
+        var error = new StringWriter();
+        try
+        {
+            int code = AppMain.Run(["--headless", "--frames", "5", .. extra], new StringWriter(), error);
+
+            Assert.Equal(AppMain.ExitUsage, code);
+            string text = error.ToString();
+            Assert.StartsWith(subject, text, StringComparison.Ordinal);
+            Assert.Contains(reason, text, StringComparison.Ordinal);
+            Assert.Contains("Usage:", text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(profile);
+            DeviceProfile.Machine.Apply();
+        }
+
+        static string[] Write(string path, string content) => ["--endpoints", WriteFile(path, content)];
+
+        static string WriteFile(string path, string content)
+        {
+            File.WriteAllText(path, content);
+            return path;
+        }
     }
 
     [Fact]

@@ -58,10 +58,17 @@ public sealed class StageRunTests : OfflineRun
         ];
         Assert.Equal(markers, Seen(markers));
         Assert.StartsWith("Script layer: module 1.0.", Driver.LoginStatus, StringComparison.Ordinal);
+        Assert.StartsWith("1.0.", Driver.LoginVersion, StringComparison.Ordinal);
+        Assert.Equal(("url", "https://www.example.com/"), Driver.LoginLink);
+
+        // The sample wallet's gold through the panel's text binder; "+1" runs the registered "addGold" command,
+        // and the login panel made again on the way back shows the same wallet.
+        Assert.Equal(["Gold: 5", "Gold: 6", "Gold: 6"], Driver.GoldTexts);
 
         var roots = DumpRootNames(dump);
         Assert.Single(roots, n => n!.StartsWith("[Stage]", StringComparison.Ordinal));
         Assert.Contains("[Stage]LoginStage", roots);
+        Assert.Contains("\"TextValue\": \"Gold: 6\"", File.ReadAllText(dump), StringComparison.Ordinal);
     }
 
     /// <summary>Messages, in order, that end with one of the markers or contain it after the log prefix; a marker may repeat.</summary>
@@ -105,6 +112,12 @@ public sealed class StageRunTests : OfflineRun
 
         public static string LoginStatus { get; private set; } = string.Empty;
 
+        public static string LoginVersion { get; private set; } = string.Empty;
+
+        public static (string Key, string Value) LoginLink { get; private set; }
+
+        public static List<string> GoldTexts { get; } = [];
+
         public static void Reset()
         {
             Phase = 0;
@@ -114,6 +127,9 @@ public sealed class StageRunTests : OfflineRun
             FirstStageChildren = [];
             FirstUiList = [];
             LoginStatus = string.Empty;
+            LoginVersion = string.Empty;
+            LoginLink = default;
+            GoldTexts.Clear();
         }
 
         protected override void OnFrame()
@@ -132,6 +148,12 @@ public sealed class StageRunTests : OfflineRun
                     FirstStageChildren = Children(stage.Transform);
                     FirstUiList = Children(stage.Transform.Find("UIList")!);
                     LoginStatus = QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Status")?.TextValue ?? string.Empty;
+                    LoginVersion = QXUIBehaviour.GetChildComponent<ZORuvav.Item.ImageText>(panel.Transform, "Version")?.value ?? string.Empty;
+                    var link = QXUIBehaviour.GetChildComponent<HyperText>(panel.Transform, "Link")?.InfoList.SingleOrDefault();
+                    LoginLink = link is null ? default : (link.key, link.value);
+                    ReadGold(panel);
+                    QXUIBehaviour.GetChildComponent<Button>(panel.Transform, "AddGold")!.OnClick.Invoke();
+                    ReadGold(panel);
                     Press(panel, "LoginButton");
                     break;
                 case 1 when name == "MainSceneStage":
@@ -140,6 +162,7 @@ public sealed class StageRunTests : OfflineRun
                     break;
                 case 2 when name == "LoginStage":
                     Shown.Add(name);
+                    ReadGold(panel);
                     Phase++;
                     Done = true;
                     Application.Quit(0);
@@ -161,6 +184,9 @@ public sealed class StageRunTests : OfflineRun
             Phase++;
             QXUIBehaviour.GetChildComponent<Button>(panel.Transform, button)!.OnClick.Invoke();
         }
+
+        private static void ReadGold(UIPanel panel) =>
+            GoldTexts.Add(QXUIBehaviour.GetChildComponent<Text>(panel.Transform, "Gold")?.TextValue ?? "(no Gold text)");
 
         private static string[] Children(Transform t) => [.. Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name)];
     }

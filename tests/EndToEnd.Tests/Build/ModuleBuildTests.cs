@@ -22,8 +22,60 @@ public class ModuleBuildTests
         throw new InvalidOperationException("no repository above the tests");
     }
 
+    /// <summary>The keys file a build of the App packages, as its build rule chooses it; the rule's output lines too.</summary>
+    private static (string Keys, string Output) PackagedKeys(string configuration, string? keysFile)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = RepoRoot(),
+        };
+        foreach (string argument in (string[])["msbuild", Path.Combine("src", "App", "App.csproj"), "-nologo", "-v:m", "-nodeReuse:false",
+            "-p:Configuration=" + configuration, "-t:MorvaneTrustedKeys", "-getProperty:MorvaneTrustedKeysFile"])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        if (keysFile is not null)
+        {
+            start.ArgumentList.Add("-p:MorvaneTrustedModuleKeys=" + keysFile);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), "the build rule did not end");
+        Assert.True(process.ExitCode == 0, output);
+        string path = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last(l => l.EndsWith(".json", StringComparison.Ordinal) && File.Exists(l));
+        return (File.ReadAllText(path), output);
+    }
+
     private static object? ModuleVersion(byte[] module)
         => ModuleLoader.Load(module).GetType("Main")!.GetField("ModuleVersion")!.GetRawConstantValue();
+
+    [Theory]
+    [InlineData("Debug", false, true)]
+    [InlineData("Release", false, false)]
+    [InlineData("Release", true, true)]
+    public void TrustedKeys_ByBuild_DevPatchAcceptedOnlyWhereItsKeyIsTrusted(string configuration, bool keysGiven, bool accepted)
+    {
+        string given = Path.Combine(Path.GetTempPath(), "trusted-" + Guid.NewGuid().ToString("N") + ".json");
+        File.Copy(Path.Combine(RepoRoot(), "content", "StreamingAssets", "Json", "trustedModuleKeys.json"), given);
+        try
+        {
+            var (keys, output) = PackagedKeys(configuration, keysGiven ? given : null);
+            byte[] envelope = File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "DevServer", "hotfix", "1.0.1", "zmhotfix.dll"));
+
+            ModuleVerification result = new ModuleSignatureVerifier(TrustedModuleKeys.Parse(keys)).Verify(envelope, "1.0.1");
+
+            Assert.Equal(accepted, result.IsValid);
+            Assert.Equal(configuration == "Release" && !keysGiven, output.Contains("trusts no module signing key", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(given);
+        }
+    }
 
     [Fact]
     public void PackagedModule_LoadsAsVersion100()

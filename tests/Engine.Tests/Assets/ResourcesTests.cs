@@ -14,6 +14,8 @@ public sealed class ResourcesTests : IDisposable
         _content
             .Write("Resources/GameEnvironment.asset.json", "{\"type\":\"Tests.Env\",\"data\":{\"assetRootFolder\":\"A/\"}}")
             .Write("Resources/UI/Icons/coin.png", ContentFixture.SamplePng())
+            .Write("Resources/UI/Icons/tri.sprite.json", "{\"texture\":\"UI/Icons/coin\",\"vertices\":[[0,0],[4,0],[2,2]],\"triangles\":[0,1,2]}")
+            .Write("Resources/UI/Icons/bad.sprite.json", "{\"texture\":\"UI/Icons/coin\",\"vertices\":[[0,0],[9,0],[2,2]],\"triangles\":[0,1,2]}")
             .Write("Resources/Texts/intro.txt", "intro")
             .Write("Resources/Texts/other.txt", "other")
             .Build();
@@ -24,6 +26,18 @@ public sealed class ResourcesTests : IDisposable
     {
         AssetPaths.DataRoot = _previousRoot;
         _content.Dispose();
+    }
+
+    [Fact]
+    public void Load_SpriteWithOutline_OwnTrianglesOrRefusedWhenOutsideItsRect()
+    {
+        var plain = Resources.Load<Sprite>("UI/Icons/coin")!;
+        Assert.Equal([0, 1, 2, 2, 3, 0], plain.Triangles);
+        var tri = Resources.Load<Sprite>("UI/Icons/tri")!;
+        Assert.Equal([0, 1, 2], tri.Triangles);
+        Assert.Equal(3, tri.Vertices.Length);
+        Assert.Equal(new System.Numerics.Vector2(1f, 1f), tri.Uv[1]); // bottom-right: UVs count from the top
+        Assert.Null(Resources.Load<Sprite>("UI/Icons/bad"));
     }
 
     [Fact]

@@ -128,4 +128,98 @@ public sealed class ApplicationTests : IDisposable
 
         Assert.Equal(BuiltFor, BuildInformation.Mode);
     }
+
+    [Theory]
+    [InlineData("file", "it is a file")]
+    [InlineData("file/below", "")]
+    [InlineData("/proc/morvane-no-such-folder", "")]
+    [InlineData("fresh/data", null)]
+    public void CheckFolder_Path_NullOnlyWhenTheFolderCanBeMadeAndWritten(string relative, string? reason)
+    {
+        var root = Directory.CreateTempSubdirectory("checkfolder-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "file"), "x");
+            string path = Path.Combine(root, relative);
+
+            string? problem = Application.CheckFolder(path);
+
+            if (reason is null)
+            {
+                Assert.Null(problem);
+                Assert.True(Directory.Exists(path));
+                Assert.Empty(Directory.GetFileSystemEntries(path));
+            }
+            else
+            {
+                Assert.NotNull(problem);
+                Assert.StartsWith(reason, problem, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void PersistentDataPath_UnderAFile_AnsweredWithoutThrowing()
+    {
+        var root = Directory.CreateTempSubdirectory("datapath-").FullName;
+        string previous = Application.PersistentDataPath;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "file"), "x");
+            Application.PersistentDataPath = Path.Combine(root, "file", "data");
+
+            Assert.Equal(Path.Combine(root, "file", "data"), Application.PersistentDataPath);
+            Assert.False(Prefs.HasKey("anything"));
+        }
+        finally
+        {
+            Application.PersistentDataPath = previous;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TemporaryCachePath_NewFolder_OwnerOnly_AndAnotherUsersOrALinkRefused()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var root = Directory.CreateTempSubdirectory("cache-").FullName;
+        try
+        {
+            Application.TemporaryCachePath = Path.Combine(root, "mine");
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Application.TemporaryCachePath));
+
+            Directory.CreateDirectory(Path.Combine(root, "target"));
+            File.CreateSymbolicLink(Path.Combine(root, "link"), Path.Combine(root, "target"));
+            Application.TemporaryCachePath = Path.Combine(root, "link");
+            Assert.Throws<UnauthorizedAccessException>(() => Application.TemporaryCachePath);
+
+            // Only root can hand a folder to another user; other users already run where root made it.
+            if (Environment.IsPrivilegedProcess)
+            {
+                string theirs = Path.Combine(root, "theirs");
+                Directory.CreateDirectory(theirs);
+                using (var chown = System.Diagnostics.Process.Start("chown", ["65534", theirs]))
+                {
+                    chown.WaitForExit();
+                    Assert.Equal(0, chown.ExitCode);
+                }
+
+                Application.TemporaryCachePath = theirs;
+                var e = Assert.Throws<UnauthorizedAccessException>(() => Application.TemporaryCachePath);
+                Assert.Contains("another user", e.Message, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -53,6 +53,35 @@ public sealed class DeviceProfileTests : IDisposable
     public void LoadNamed_NameWithPathParts_IsRefused(string name) =>
         Assert.Throws<ArgumentException>(() => DeviceProfile.LoadNamed(name, DevicesFolder()));
 
+    [Theory]
+    [InlineData("{ \"screenWidth\": 0, \"screenHeight\": 750 }", "1..16384")]
+    [InlineData("{ \"screenWidth\": 1334, \"screenHeight\": -2 }", "1..16384")]
+    [InlineData("{ \"screenWidth\": 16385, \"screenHeight\": 750 }", "1..16384")]
+    [InlineData("{ \"screenWidth\": \"wide\" }", "does not parse")]
+    [InlineData("null", "is empty")]
+    [InlineData("{ \"screenWidth\": 16384, \"screenHeight\": 1 }", null)]
+    public void Load_ScreenSides_RefusedOutsideTheRangeWithTheFileName(string json, string? reason)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "profile-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, json);
+        try
+        {
+            if (reason is null)
+            {
+                Assert.Equal(16384, DeviceProfile.Load(path).ScreenWidth);
+                return;
+            }
+
+            var e = Assert.Throws<InvalidDataException>(() => DeviceProfile.Load(path));
+            Assert.Contains(path, e.Message, StringComparison.Ordinal);
+            Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void DeviceUniqueIdentifier_Machine_IsStableHash()
     {

@@ -106,6 +106,55 @@ public sealed class PrefsTests : IDisposable
         Assert.False(File.Exists(StorePath + ".tmp"));
     }
 
+    [Fact]
+    public void Load_FolderNamedAsTheOldTemporaryFile_StoreLoadsAndSaves()
+    {
+        Prefs.SetString("token", "old");
+        Prefs.Save();
+        Prefs.Detach();
+        Directory.CreateDirectory(Path.Combine(StorePath + ".tmp", "inside"));
+        EngineLog.ClearCaptured();
+
+        Assert.Equal("old", Prefs.GetString("token"));
+        Prefs.SetString("token", "new");
+        Prefs.Save();
+        Prefs.Detach();
+
+        Assert.Equal("new", Prefs.GetString("token"));
+        Assert.Contains(EngineLog.Captured(), e => e.Type == LogType.Warning && e.Message.Contains(Prefs.FileName + ".tmp", StringComparison.Ordinal));
+        Assert.DoesNotContain(EngineLog.Captured(), e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Theory]
+    [InlineData(120, false)]
+    [InlineData(0, true)]
+    public void Load_TemporaryFileOfAnotherRun_RemovedOnlyWhenOldEnoughToBeALeftover(int ageSeconds, bool kept)
+    {
+        // Named as another process on the same folder names its temporary file.
+        string other = StorePath + ".999999-0badf00d.tmp";
+        File.WriteAllText(other, "half a save");
+        File.SetLastWriteTimeUtc(other, DateTime.UtcNow.AddSeconds(-ageSeconds));
+
+        Assert.False(Prefs.HasKey("x"));
+
+        Assert.Equal(kept, File.Exists(other));
+    }
+
+    [Fact]
+    public void Save_StoreFileCannotBeReplaced_ErrorLineNoExceptionAndNoTemporaryFileLeft()
+    {
+        // A folder where the store file belongs: every move onto it fails.
+        Directory.CreateDirectory(Path.Combine(StorePath, "inside"));
+        EngineLog.ClearCaptured();
+
+        Prefs.SetInt("x", 1);
+        Prefs.Save();
+
+        Assert.Contains(EngineLog.Captured(), e => e.Type == LogType.Error && e.Message.StartsWith("Prefs: cannot save", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Equal(1, Prefs.GetInt("x"));
+    }
+
     [Theory]
     [InlineData("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",")]
     [InlineData("not json at all")]

@@ -222,12 +222,90 @@ public sealed class CameraTests : IDisposable
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    public void RenderFrame_ParticleMaskClipRect_ScissorAroundThatRendererOnly(string tag, bool clipped)
+    {
+        Camera cam = MakeCamera("cam", depth: 0);
+        cam.ClearFlags = CameraClearFlags.Nothing;
+        var fx = MakeSprite("fx", layer: 0, z: 5f);
+        var material = new Material(new Shader("Particles/Masked", []));
+        material.SetOverrideTag("ParticleMask", tag);
+        material.SetVector("_ClipRect", new Vector4(-0.5f, 0f, 0.5f, 1f));
+        fx.SharedMaterial = material;
+        MakeSprite("plain", layer: 0, z: 6f);
+
+        _host.Step();
+
+        var commands = _renderer.DrawList.Commands;
+        var kinds = commands.Select(c => c.Kind).ToArray();
+        if (!clipped)
+        {
+            Assert.DoesNotContain(DrawCommandKind.PushClip, kinds);
+            return;
+        }
+
+        // The screen is 200 x 100: x from 50 to 150, the upper half.
+        Assert.Equal([DrawCommandKind.Triangles, DrawCommandKind.PushClip, DrawCommandKind.Triangles, DrawCommandKind.PopClip], kinds);
+        Assert.Equal(new DrawRect(50, 0, 100, 50), commands[1].Rect);
+    }
+
+    [Fact]
+    public void SpriteRenderer_OwnOutline_DrawsItsTriangles()
+    {
+        Camera cam = MakeCamera("cam", depth: 0);
+        cam.ClearFlags = CameraClearFlags.Nothing;
+        var sr = MakeSprite("poly", layer: 0, z: 5f);
+        sr.Sprite!.OverrideGeometry([new(0, 0), new(2, 0), new(1, 2)], [0, 1, 2]);
+
+        _host.Step();
+
+        var tri = Assert.Single(_renderer.DrawList.Commands, c => c.Kind == DrawCommandKind.Triangles);
+        Assert.Equal(3, tri.Indices!.Count);
+    }
+
     private static Camera MakeCamera(string name, float depth, CameraType type = CameraType.Base)
     {
         var cam = new SceneObject(name).AddComponent<Camera>();
         cam.Depth = depth;
         cam.RenderType = type;
         return cam;
+    }
+
+    [Fact]
+    public void RenderFrame_FlatWorldCanvas_DrawnThroughItsCameraBeforeTheRenderers()
+    {
+        Camera cam = MakeCamera("cam", depth: 0);
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        MakeSprite("world", layer: 0, z: 5f);
+        var canvasObject = new SceneObject("ground");
+        canvasObject.AddComponent<RectTransform>();
+        var canvas = canvasObject.AddComponent<Engine.UI.Canvas>();
+        canvas.RenderMode = Engine.UI.RenderMode.WorldSpace;
+        canvasObject.Transform.Position = new Vector3(0f, 0f, 10f);
+        var shadow = new SceneObject("shadow");
+        shadow.AddComponent<RectTransform>().SizeDelta = new Vector2(2f, 2f);
+        shadow.AddComponent<Engine.UI.Image>().Color = Color.Red;
+        shadow.Transform.SetParent(canvasObject.Transform, false);
+
+        _host.Step();
+
+        var commands = _renderer.DrawList.Commands;
+        var quad = commands.ToList().FindIndex(c => c.Kind == DrawCommandKind.SolidQuad && c.Color == new DrawColor(255, 0, 0));
+        var sprite = commands.ToList().FindIndex(c => c.Kind == DrawCommandKind.Triangles);
+        Assert.InRange(quad, 1, sprite - 1);
+
+        // A 2-unit square 10 units ahead through a 60-degree, 2:1 camera: about 17 pixels tall, centred.
+        var rect = commands[quad].Rect;
+        Assert.Equal(100f, rect.X + (rect.Width / 2f), 1);
+        Assert.Equal(50f, rect.Y + (rect.Height / 2f), 1);
+        Assert.Equal(100f / (2f * 10f * MathF.Tan(MathF.PI / 6f)) * 2f, rect.Height, 1);
+
+        // Another camera does not draw a canvas that names its own.
+        canvas.WorldCamera = MakeCamera("other", depth: 1);
+        _host.Step();
+        Assert.Single(_renderer.DrawList.Commands, c => c.Kind == DrawCommandKind.SolidQuad && c.Color == new DrawColor(255, 0, 0));
     }
 
     private static SpriteRenderer MakeSprite(string name, int layer, float z)

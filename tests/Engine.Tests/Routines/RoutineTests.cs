@@ -179,6 +179,61 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(3, op.Polls);
     }
 
+    private sealed class ThrowingOp : AsyncOperation
+    {
+        public int Polls { get; private set; }
+
+        protected internal override void Poll()
+        {
+            Polls++;
+            throw new InvalidOperationException("broken step");
+        }
+    }
+
+    private sealed class DoneOp : AsyncOperation
+    {
+        public void Finish() => Complete();
+    }
+
+    [Fact]
+    public void AsyncOperation_StepThrows_EndsOnceAndWaitingRoutineResumes()
+    {
+        var op = new ThrowingOp();
+        var completions = 0;
+        op.Completed += _ => completions++;
+        var done = false;
+        IEnumerator W()
+        {
+            yield return op;
+            done = true;
+        }
+
+        _c.StartRoutine(W());
+        Assert.True(_host.RunUntil(() => done, 10));
+        _host.RunFrames(3);
+        Assert.True(op.IsDone);
+        Assert.Equal(1, op.Polls);
+        Assert.Equal(1, completions);
+        Assert.Contains(EngineLog.Captured(), e => e.Type == LogType.Exception && e.Message.Contains("broken step", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AsyncOperation_HandlerThrows_OtherHandlersStillRun()
+    {
+        var op = new DoneOp();
+        var heard = new List<string>();
+        op.Completed += _ => heard.Add("first");
+        op.Completed += _ => throw new InvalidOperationException("bad handler");
+        op.Completed += _ => heard.Add("third");
+
+        op.Finish();
+        op.Completed += _ => throw new InvalidOperationException("late handler");
+        op.Completed += _ => heard.Add("late");
+
+        Assert.Equal(["first", "third", "late"], heard);
+        Assert.Equal(2, EngineLog.Captured().Count(e => e.Type == LogType.Exception && e.Message.Contains("handler", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Await_OnMainThread_ResumesInPump()
     {

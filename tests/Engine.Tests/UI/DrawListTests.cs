@@ -39,6 +39,18 @@ public sealed class UiDrawListTests : IDisposable
     }
 
     [Fact]
+    public void Rebuild_OneGraphicThrows_LoggedForItAndTheOthersDraw()
+    {
+        EngineLog.ClearCaptured();
+        UiScene.Add<Image>("Before", _ui.Canvas.Transform, new Vector2(-300f, 0f), new Vector2(10f, 10f));
+        UiScene.Add<BrokenGraphic>("Broken", _ui.Canvas.Transform, Vector2.Zero, new Vector2(10f, 10f));
+        UiScene.Add<Image>("After", _ui.Canvas.Transform, new Vector2(300f, 0f), new Vector2(10f, 10f));
+        var cmds = _ui.Draw().Commands;
+        Assert.Equal(2, cmds.Count(c => c.Kind == DrawCommandKind.SolidQuad));
+        Assert.Contains(EngineLog.Captured(), e => e.Type == LogType.Error && e.Message.Contains("Broken", StringComparison.Ordinal) && e.Message.Contains("FormatException", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void CanvasGroupAlphaAndColor_MultipliedIntoDrawColor()
     {
         var img = UiScene.Add<Image>("I", _ui.Canvas.Transform, Vector2.Zero, new Vector2(10f, 10f));
@@ -200,5 +212,10 @@ public sealed class UiDrawListTests : IDisposable
         img.FillAmount = 0.5f;
         float area = _ui.Draw().Commands.Sum(c => c.Rect.Width * c.Rect.Height);
         Assert.InRange(area, 4700f, 5300f);
+    }
+
+    private sealed class BrokenGraphic : Graphic
+    {
+        protected override void OnPopulateMesh(VertexHelper vh) => throw new FormatException("not a colour");
     }
 }

@@ -97,6 +97,19 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void Draw_CommonChineseFoundInNoFileOfOurs_EveryCharacterHasAGlyph()
+    {
+        // Common characters and punctuation (GB 2312, CJK punctuation, full-width forms) that no text of ours uses.
+        const string sentence = "春眠无觉晓，处处闻啼鸟。夜来风雨声，花落知多少《静夜思》、（床前明月光！）";
+        var missing = sentence.Where(c => FontLibrary.Resolve(FontLibrary.Latin, c, out int glyph) is var _ && glyph == 0).ToArray();
+        Assert.Empty(missing);
+
+        NewText(sentence, 2000f);
+        var glyphs = _ui.Draw().Commands.Count(c => c.Kind == DrawCommandKind.TexturedQuad && ReferenceEquals(c.Texture, GlyphAtlas.Texture));
+        Assert.Equal(sentence.Length, glyphs);
+    }
+
+    [Fact]
     public void Draw_ChineseAndLatin_GlyphQuadsFromTheAtlas()
     {
         NewText("中文 OK");

@@ -10,7 +10,11 @@ namespace Engine.Tests.Web;
 internal sealed record ReceivedRequest(string Method, string Path, Dictionary<string, string> Headers, byte[] Body);
 
 /// <summary>A raw answer; a null answer from the handler leaves the client waiting until the server stops.</summary>
-internal sealed record CannedResponse(int Status, string Reason, byte[] Body, params (string Name, string Value)[] Headers);
+internal sealed record CannedResponse(int Status, string Reason, byte[] Body, params (string Name, string Value)[] Headers)
+{
+    /// <summary>No "Content-Length": the body ends when the connection closes.</summary>
+    public bool Unannounced { get; init; }
+}
 
 /// <summary>A tiny HTTP/1.1 server on 127.0.0.1 (plain, or TLS with the given certificate).</summary>
 internal sealed class LoopbackServer : IAsyncDisposable
@@ -100,7 +104,12 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
                 var head = new StringBuilder();
                 head.Append("HTTP/1.1 ").Append(response.Status).Append(' ').Append(response.Reason).Append("\r\n");
-                head.Append("Content-Length: ").Append(response.Body.Length).Append("\r\nConnection: close\r\n");
+                if (!response.Unannounced)
+                {
+                    head.Append("Content-Length: ").Append(response.Body.Length).Append("\r\n");
+                }
+
+                head.Append("Connection: close\r\n");
                 foreach (var (name, value) in response.Headers)
                 {
                     head.Append(name).Append(": ").Append(value).Append("\r\n");

@@ -52,6 +52,103 @@ public sealed class WebRequestTests
         Assert.Equal("missing", done.Text);
     }
 
+    [Theory(Timeout = 20000)]
+    [InlineData(5, null)]
+    [InlineData(6, "Too many redirects")]
+    public async Task Get_RedirectChain_FollowsAtMostFive(int hops, string? error)
+    {
+        await using var server = new LoopbackServer(r =>
+        {
+            int at = int.Parse(r.Path.TrimStart('/'), System.Globalization.CultureInfo.InvariantCulture);
+            return at < hops ? new CannedResponse(302, "Found", [], ("Location", "/" + (at + 1))) : new CannedResponse(200, "OK", s_hello);
+        });
+        using var request = WebRequest.Get(server.BaseUrl + "/0");
+
+        var done = await FinishAsync(request.SendWebRequest());
+
+        Assert.Equal(error is null ? "hello 世界" : null, done.Text);
+        if (error is not null)
+        {
+            Assert.Contains(error, done.Error, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(Math.Min(hops, HttpWebTransport.MaxRedirects) + 1, server.Received.Count);
+    }
+
+    [Fact(Timeout = 20000)]
+    public async Task Get_RedirectToLocalFile_RefusedWithoutReadingIt()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "webrequest-" + Guid.NewGuid().ToString("N") + ".txt");
+        await File.WriteAllBytesAsync(path, s_hello);
+        try
+        {
+            await using var server = new LoopbackServer(_ => new CannedResponse(302, "Found", [], ("Location", new Uri(path).AbsoluteUri)));
+            using var request = WebRequest.Get(server.BaseUrl + "/config");
+
+            var done = await FinishAsync(request.SendWebRequest());
+
+            Assert.StartsWith("Redirect refused", done.Error, StringComparison.Ordinal);
+            Assert.Null(done.Data);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact(Timeout = 20000)]
+    public async Task Get_RedirectToAnotherOrigin_DropsTheCallersHeaders()
+    {
+        await using var target = new LoopbackServer(_ => new CannedResponse(200, "OK", s_hello));
+        await using var first = new LoopbackServer(_ => new CannedResponse(307, "Temporary Redirect", [], ("Location", target.BaseUrl + "/there")));
+        using var request = WebRequest.Get(first.BaseUrl + "/here");
+        request.SetRequestHeader("token", "secret-token");
+
+        var done = await FinishAsync(request.SendWebRequest());
+
+        Assert.Null(done.Error);
+        Assert.Equal("secret-token", Assert.Single(first.Received).Headers["token"]);
+        Assert.False(Assert.Single(target.Received).Headers.ContainsKey("token"));
+    }
+
+    [Theory(Timeout = 20000)]
+    [InlineData(false, 2048, null)]
+    [InlineData(false, 4097, "Answer too large: more than 4096 bytes")]
+    [InlineData(true, 2048, null)]
+    [InlineData(true, 300_000, "Answer too large: more than 4096 bytes")]
+    public async Task Get_AnswerOverItsLimit_FailsWithoutData(bool unannounced, int size, string? error)
+    {
+        await using var server = new LoopbackServer(_ => new CannedResponse(200, "OK", new byte[size]) { Unannounced = unannounced });
+        using var request = WebRequest.Get(server.BaseUrl + "/big");
+        request.MaxResponseBytes = 4096;
+
+        var done = await FinishAsync(request.SendWebRequest());
+
+        Assert.Equal(error, done.Error);
+        Assert.Equal(error is null ? size : null, done.Data?.Length);
+    }
+
+    [Fact]
+    public async Task Get_LocalFileOverItsLimit_FailsWithoutReadingIt()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "webrequest-" + Guid.NewGuid().ToString("N") + ".bin");
+        await File.WriteAllBytesAsync(path, new byte[5000]);
+        try
+        {
+            using var request = WebRequest.Get(path);
+            request.MaxResponseBytes = 4096;
+
+            var done = await FinishAsync(request.SendWebRequest());
+
+            Assert.Equal("Answer too large: more than 4096 bytes", done.Error);
+            Assert.Null(done.Data);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact(Timeout = 20000)]
     public async Task PostRaw_BodyAndContentType_ArriveUnchanged()
     {

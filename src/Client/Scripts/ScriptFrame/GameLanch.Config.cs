@@ -19,7 +19,11 @@ public partial class GameLanch
             Diagnostic.Error("[GameLanch] loadDefaultConfig error:" + error);
         }
 
-        Diagnostic.Log("[GameLanch] loadDefaultConfig jsonFilePath:" + text);
+        if (EngineSeams.LoggerEnabled)
+        {
+            Diagnostic.Log("[GameLanch] loadDefaultConfig jsonFilePath:" + LogExcerpt.Of(text));
+        }
+
         Prefs.SetString(CONFIG_DEFAULT_JSONDATA_KEY, text);
         if (onlyConfig)
         {
@@ -37,9 +41,13 @@ public partial class GameLanch
     /// <summary>Fetches the base configuration once (no retry, 5 s) and only stores it.</summary>
     public void RequestConfigInBackground()
     {
-        HttpRequestService.HttpGetRequest(getCDNUrl(), text =>
+        HttpRequestService.HttpGetRequestLimited(getCDNUrl(), LauncherLimits.MaxConfigAnswerBytes, text =>
         {
-            Diagnostic.Log("RequestConfigInBackground successContent:" + text);
+            if (EngineSeams.LoggerEnabled)
+            {
+                Diagnostic.Log("RequestConfigInBackground successContent:" + LogExcerpt.Of(text));
+            }
+
             if (string.IsNullOrEmpty(text))
             {
                 return;
@@ -60,9 +68,13 @@ public partial class GameLanch
     public void RequestConfig(Action<bool, string?> action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        HttpRequestService.HttpGetRequest(getCDNUrl(), text =>
+        HttpRequestService.HttpGetRequestLimited(getCDNUrl(), LauncherLimits.MaxConfigAnswerBytes, text =>
         {
-            Diagnostic.Log("successContent:" + text);
+            if (EngineSeams.LoggerEnabled)
+            {
+                Diagnostic.Log("successContent:" + LogExcerpt.Of(text));
+            }
+
             if (string.IsNullOrEmpty(text))
             {
                 action(false, null);
@@ -101,7 +113,7 @@ public partial class GameLanch
     {
         ArgumentNullException.ThrowIfNull(fileUrl);
         ArgumentNullException.ThrowIfNull(action);
-        HttpRequestService.HttpGetRequest(fileUrl, text =>
+        HttpRequestService.HttpGetRequestLimited(fileUrl, LauncherLimits.MaxConfigAnswerBytes, text =>
         {
             if (!string.IsNullOrEmpty(text))
             {

@@ -28,7 +28,8 @@ public partial class GameLanch
         }
 
         Diagnostic.Log("[RemoteAssetController] DownloadRemoteAssetBundle url:" + url);
-        HttpRequestService.HttpGetRequestBytes(url, bytes =>
+        // Bounded by the largest envelope: a longer answer stops arriving there and nothing is written.
+        HttpRequestService.HttpGetRequestBytesLimited(url, ModuleEnvelope.MaxEnvelopeLength, bytes =>
         {
             if (File.Exists(cachePath) && KeepExisting(cachePath, expectedVersion) is { } answer)
             {

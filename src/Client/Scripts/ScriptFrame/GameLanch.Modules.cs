@@ -29,6 +29,15 @@ public partial class GameLanch
     public IEnumerator LoadHotfix(string url, string path, string version)
     {
         ArgumentNullException.ThrowIfNull(url);
+        if (TrustedKeys.KeyIds.Count == 0)
+        {
+            // This build trusts no signing key: a download could never be entered.
+            Diagnostic.Error("GameLanch LoadHotfix: no trusted module key, " + version + " is not downloaded");
+            StartRoutine(LoadLastHotfix());
+            yield return null;
+            yield break;
+        }
+
         if (!TryResolveModulePath(path, out string cachePath))
         {
             // A path from the server that would leave the folder: no request, nothing written.
@@ -130,15 +139,31 @@ public partial class GameLanch
         ScriptRuntimeWrapper.instance.main = main;
         yield return null;
         Diagnostic.Error("GameLanch LoadHotFixAssembly Done " + version + " path = " + path);
+
+        // The keys name the module only once its hand-over went through: a broken one is never the last good one.
+        if (!TryEnterGame(main, out problem))
+        {
+            Diagnostic.Error("GameLanch LoadHotFixAssembly hand-over of " + version + " failed (" + problem + "); removed, the packaged module is entered: path = " + path);
+            RefuseModule(path);
+            ForgetStoredPath(path);
+            StartRoutine(EnterPackagedModule(storeKeys: false));
+            yield break;
+        }
+
         Prefs.SetString(PACKAGE_VERSION_NAME_KEY, version);
         Prefs.SetInt(PACKAGE_VERSION_CODE_KEY, Build.packageVersionCode);
         Prefs.SetString(PACKAGE_VERSION_CURRENT_PATH, path);
-        ScriptRuntimeWrapper.instance.EnterGame();
         isLoadRemoteDll = true;
     }
 
     /// <summary>Loads the packaged module (part of the signed package, so not checked) and enters the script layer.</summary>
-    public IEnumerator LoadHotFixLocalAssembly()
+    public IEnumerator LoadHotFixLocalAssembly() => EnterPackagedModule(storeKeys: true);
+
+    /// <summary>
+    /// The packaged module's road; without <paramref name="storeKeys"/> (after a downloaded module's failed
+    /// hand-over) the stored keys keep naming the last good module.
+    /// </summary>
+    private IEnumerator EnterPackagedModule(bool storeKeys)
     {
         StartRoutine(LoadMetadataForAOTAssembliesAndroid());
         byte[]? data;
@@ -168,12 +193,45 @@ public partial class GameLanch
         Diagnostic.Log("GameLanch LoadHotFixLocalAssembly ");
         ScriptRuntimeWrapper.instance.main = main;
         Diagnostic.Error("GameLanch LoadHotFixLocalAssembly Done " + Build.packageVersionName);
-        Prefs.SetString(PACKAGE_VERSION_NAME_KEY, Build.packageVersionName);
-        Prefs.SetInt(PACKAGE_VERSION_CODE_KEY, Build.packageVersionCode);
-        Prefs.SetString(PACKAGE_VERSION_CURRENT_PATH, string.Empty);
-        ScriptRuntimeWrapper.instance.EnterGame();
+        if (storeKeys)
+        {
+            Prefs.SetString(PACKAGE_VERSION_NAME_KEY, Build.packageVersionName);
+            Prefs.SetInt(PACKAGE_VERSION_CODE_KEY, Build.packageVersionCode);
+            Prefs.SetString(PACKAGE_VERSION_CURRENT_PATH, string.Empty);
+        }
+
+        if (!TryEnterGame(main, out problem))
+        {
+            // Nothing is left to fall back to: the road ends here.
+            Diagnostic.Error("GameLanch LoadHotFixLocalAssembly hand-over of the packaged module failed (" + problem + "); the script layer is not entered");
+            yield break;
+        }
+
         isLoadRemoteDll = true;
         yield return null;
+    }
+
+    /// <summary>
+    /// The hand-over; false with the reason when "Main" lacks a hand-over member or one of them threw. The
+    /// bridge then forgets that "Main" and the module's component types leave the registry, so another
+    /// module can be entered in this run.
+    /// </summary>
+    private static bool TryEnterGame(Type main, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            ScriptRuntimeWrapper.instance.EnterGame();
+            return true;
+        }
+        catch (Exception e) when (e is MissingMethodException or TargetInvocationException or ArgumentException or TargetParameterCountException or MethodAccessException)
+        {
+            Exception cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+            problem = cause.GetType().Name + ": " + cause.Message;
+            ScriptRuntimeWrapper.instance.AbandonHandOver();
+            TypeRegistry.UnregisterAssembly(main.Assembly);
+            return false;
+        }
     }
 
     /// <summary>Registers the three supplementary metadata files, read with the web loader one after another.</summary>
@@ -392,6 +450,13 @@ public partial class GameLanch
 
         if (s_refusedPaths.Contains(path))
         {
+            return false;
+        }
+
+        if (TrustedKeys.KeyIds.Count == 0)
+        {
+            // Nothing could vouch for it in this build; it stays for a build that trusts its key.
+            Diagnostic.Error("GameLanch LoadLastHotfix: no trusted module key, the packaged module is taken");
             return false;
         }
 

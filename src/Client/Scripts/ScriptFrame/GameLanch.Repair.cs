@@ -15,14 +15,14 @@ public partial class GameLanch
     {
         _ = version;
         var launcher = instance;
-        if (!TryResolveModulePath(downloadUrl, out string cachePath))
+        if (!TryResolveModulePath(downloadUrl, out string cachePath) || !TryJoinUnderRoot(configRootUrl, downloadUrl, out string url))
         {
             // A path that would leave the modules folder: no request, nothing written.
             Diagnostic.Error("GameLanch DownloadDll refused downloadUrl:" + downloadUrl);
             return;
         }
 
-        launcher.DownloadRemoteDll(configRootUrl + downloadUrl, cachePath, OnRepairDownloaded, 0, 3, 60);
+        launcher.DownloadRemoteDll(url, cachePath, OnRepairDownloaded, 0, 3, 60);
     }
 
     private static void OnRepairDownloaded(bool success)

@@ -119,11 +119,23 @@ public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
             return;
         }
 
-        GetVersionInfo(configRootUrl + path, (applies, downloadUrl, version) =>
+        if (!TryJoinUnderRoot(configRootUrl, path, out string patchListUrl))
         {
-            if (applies)
+            Diagnostic.Error("GameLanch refused patch list path:" + path);
+            StartRoutine(LoadLastHotfix());
+            return;
+        }
+
+        GetVersionInfo(patchListUrl, (applies, downloadUrl, version) =>
+        {
+            if (applies && TryJoinUnderRoot(configRootUrl, downloadUrl, out string moduleUrl))
             {
-                StartRoutine(LoadHotfix(configRootUrl + downloadUrl, downloadUrl!, version!));
+                StartRoutine(LoadHotfix(moduleUrl, downloadUrl!, version!));
+            }
+            else if (applies)
+            {
+                Diagnostic.Error("GameLanch LoadHotfix refused downloadUrl:" + downloadUrl);
+                StartRoutine(LoadLastHotfix());
             }
             else
             {
@@ -132,30 +144,77 @@ public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
         });
     }
 
-    /// <summary>Applies "CdnUrl", "ApiProxy", "WsNewProxy" and "Game" of a configuration object, in that order; other values are ignored.</summary>
+    /// <summary>
+    /// Applies "CdnUrl", "ApiProxy", "WsNewProxy" and "Game" of a configuration object, in that order; other
+    /// values are ignored. The roots must be absolute http(s) addresses and the WebSocket address a ws(s)
+    /// one; any other value is refused with an error line and the one in force stays.
+    /// </summary>
     private static void ApplyConfig(JsonObject config)
     {
         if (TextOf(config, "CdnUrl") is { } cdn)
         {
-            configRootUrl = cdn;
+            if (IsAbsoluteAddress(cdn, Uri.UriSchemeHttp, Uri.UriSchemeHttps))
+            {
+                configRootUrl = cdn;
+            }
+            else
+            {
+                Diagnostic.Error("GameLanch refused CdnUrl (no http or https address):" + LogExcerpt.Of(cdn));
+            }
         }
 
         if (TextOf(config, "ApiProxy") is { } api)
         {
-            apiUrl = api;
-            Diagnostic.Error("apiUrl:" + api);
+            if (IsAbsoluteAddress(api, Uri.UriSchemeHttp, Uri.UriSchemeHttps))
+            {
+                apiUrl = api;
+                Diagnostic.Error("apiUrl:" + api);
+            }
+            else
+            {
+                Diagnostic.Error("GameLanch refused ApiProxy (no http or https address):" + LogExcerpt.Of(api));
+            }
         }
 
         if (TextOf(config, "WsNewProxy") is { } ws)
         {
-            Prefs.SetString(WSS_ADDRESS_KEY, ws);
-            Diagnostic.Error("WsNewProxy:" + ws);
+            if (IsAbsoluteAddress(ws, Uri.UriSchemeWs, Uri.UriSchemeWss))
+            {
+                Prefs.SetString(WSS_ADDRESS_KEY, ws);
+                Diagnostic.Error("WsNewProxy:" + ws);
+            }
+            else
+            {
+                Diagnostic.Error("GameLanch refused WsNewProxy (no ws or wss address):" + LogExcerpt.Of(ws));
+            }
         }
 
         if (TextOf(config, "Game") is { } game)
         {
             Prefs.SetString(GAME_CONFIG_KEY, game);
         }
+    }
+
+    private static bool IsAbsoluteAddress(string text, string scheme, string secureScheme) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == scheme || uri.Scheme == secureScheme) && !string.IsNullOrEmpty(uri.Host);
+
+    /// <summary>
+    /// <paramref name="root"/> + <paramref name="path"/> when the path is made of plain segments, so the
+    /// address stays under the root; false for anything else.
+    /// </summary>
+    internal static bool TryJoinUnderRoot(string root, string? path, out string url)
+    {
+        url = string.Empty;
+        if (!IsPlainRelativePath(path) || !IsAbsoluteAddress(root, Uri.UriSchemeHttp, Uri.UriSchemeHttps)
+            || !Uri.TryCreate(root + path, UriKind.Absolute, out var joined) || !Uri.TryCreate(root, UriKind.Absolute, out var rootUri)
+            || joined.Scheme != rootUri.Scheme || joined.Authority != rootUri.Authority
+            || !joined.AbsolutePath.StartsWith(rootUri.AbsolutePath, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        url = root + path;
+        return true;
     }
 
     /// <summary>The text value of <paramref name="key"/>; null when absent or not text.</summary>
@@ -193,5 +252,6 @@ public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
         apiUrl = EndpointSettings.Production.ApiRoot;
         s_refusedPaths.Clear();
         s_keys = null;
+        LauncherLimits.Reload();
     }
 }

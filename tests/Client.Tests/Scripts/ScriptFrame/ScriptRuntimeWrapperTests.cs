@@ -1,6 +1,7 @@
 using System.Reflection;
 using Client.Tests.Base;
 using Engine;
+using Engine.UI;
 using ZORuvav;
 
 namespace Client.Tests.ScriptFrame;
@@ -74,6 +75,36 @@ public sealed class ScriptRuntimeWrapperTests : EngineFixture
         ScriptCallBridge.callfunc("A", "b", "c", "d");
 
         Assert.Equal(["SetMainBehaviour(GameLanch)", "Init(1.0.0)", "AddComponent(Launcher)", "callobj(LoginPanelBehaviour,,LoginPanel,,)", "callfunc(A,b,c,d)"], Calls(main));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EnterGame_StageAlreadyShown_ModuleToldItOnceAndTheLoginPanelReadsIt(bool moduleLoadedAfterTheStage)
+    {
+        Type main = ModuleLoader.Load(s_module).GetType("Main")!;
+        var launcher = new SceneObject("Launcher").AddComponent<GameLanch>();
+        var panel = new SceneObject("LoginPanel");
+        var status = new SceneObject("Status");
+        status.Transform.SetParent(panel.Transform, false);
+        var text = status.AddComponent<Text>();
+        launcher.loginPanelObj = panel;
+        var stage = new SceneObject("[Stage]LoginStage");
+        if (!moduleLoadedAfterTheStage)
+        {
+            Wrapper.SetMainType(main);
+        }
+
+        // As the stage runner tells the bridge once a stage is shown.
+        Wrapper.SetMainTransform(stage.Transform);
+        Wrapper.SetStageName("LoginStage");
+        Wrapper.SetMainType(main);
+        Wrapper.EnterGame();
+
+        Assert.Equal(
+            ["SetMainTransform([Stage]LoginStage)", "SetStageName(LoginStage)", "SetMainBehaviour(GameLanch)", "Init(1.0.0)", "AddComponent(Launcher)", "callobj(LoginPanelBehaviour,,LoginPanel,,)"],
+            Calls(main));
+        Assert.StartsWith("Script layer: module 1.0.0 on stage LoginStage", text.TextValue, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -21,6 +21,16 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     // Members found missing, each logged once.
     private readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
 
+    // The current stage's name, and the "Main" that was last told the current stage (null: none was).
+    private string _stageName = string.Empty;
+    private Type? _stageToldTo;
+
+    // Members of the entry type looked up so far (null: it has none by that name), for the type in _membersOf.
+    private readonly Dictionary<string, MethodInfo?> _members = new(StringComparer.Ordinal);
+    private Type? _membersOf;
+    private MethodInfo? _boundUpdateMethod;
+    private Action? _boundUpdate;
+
 #pragma warning disable CA1051 // The launcher writes it directly.
     /// <summary>The entry type "Main" of the loaded module; null until the launcher sets it.</summary>
     public Type? main;
@@ -42,7 +52,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     public Transform? GetMainTransform() => mainTransform;
 
     /// <summary>
-    /// The hand-over, once per process: persists the build and server keys, then calls "SetMainBehaviour"
+    /// The hand-over, once per process: applies the game-start configuration, persists the build and server keys, then calls "SetMainBehaviour"
     /// (the launcher), "Init" and "AddComponent" (the launcher's scene object) and looks up "Update"; a login
     /// panel held by the launcher is handed over last.
     /// </summary>
@@ -57,13 +67,20 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
 
         isGameStart = true;
 
-        // The game-start configuration joins here once it is built.
+        GameInitConfig.initConfig();
         Prefs.SetString(BUILD_NAME_KEY, Build.BuildName);
         Prefs.SetInt(BUILD_MODE_KEY, (int)Build.mode);
         Prefs.SetString(CONFIG_ROOT_URL_KEY, GameLanch.configRootUrl);
         Prefs.SetString(API_URL_KEY, GameLanch.apiUrl);
         if (main is not null)
         {
+            // A module entered after a stage was shown missed that stage's notifications: it gets them now, once.
+            if (_stageToldTo != main && mainTransform.Exists())
+            {
+                SetMainTransform(mainTransform);
+                SetStageName(_stageName);
+            }
+
             var launcher = GameLanch.instance;
             CallHandOver("SetMainBehaviour", launcher);
             CallHandOver("Init");
@@ -75,6 +92,17 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
         {
             ScriptCallBridge.callSceneObject("LoginPanelBehaviour", string.Empty, held.loginPanelObj, string.Empty, string.Empty);
         }
+    }
+
+    /// <summary>
+    /// After a hand-over that threw: forgets the module's "Main", so nothing more reaches it, and allows
+    /// the next hand-over (of the module the launcher falls back to).
+    /// </summary>
+    internal void AbandonHandOver()
+    {
+        isGameStart = false;
+        main = null;
+        mainUpdate = null;
     }
 
     /// <summary>Calls "callfunc" of "Main" after the hand-over; else nothing.</summary>
@@ -99,6 +127,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     public void SetMainTransform(Transform? transform)
     {
         mainTransform = transform;
+        _stageToldTo = main;
         if (main is not null)
         {
             Call("SetMainTransform", transform);
@@ -108,6 +137,7 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     /// <summary>Gives the stage's name to "Main" once the module is loaded.</summary>
     public void SetStageName(string name)
     {
+        _stageName = name ?? string.Empty;
         if (main is not null)
         {
             Call("SetStageName", name);
@@ -137,7 +167,14 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     {
         if (isGameStart && main is not null && mainUpdate is not null)
         {
-            mainUpdate.Invoke(null, null);
+            // Bound once: a reflective call every frame would cost more than most modules' Update.
+            if (!ReferenceEquals(_boundUpdateMethod, mainUpdate))
+            {
+                _boundUpdate = mainUpdate.CreateDelegate<Action>();
+                _boundUpdateMethod = mainUpdate;
+            }
+
+            _boundUpdate!();
         }
     }
 
@@ -168,7 +205,19 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
     /// <summary>Any other member: one that is missing is logged once and skipped.</summary>
     private void Call(string name, params object?[] args)
     {
-        if (main!.GetMethod(name, StaticMember) is { } method)
+        if (!ReferenceEquals(_membersOf, main))
+        {
+            _members.Clear();
+            _membersOf = main;
+        }
+
+        if (!_members.TryGetValue(name, out var method))
+        {
+            method = main!.GetMethod(name, StaticMember);
+            _members[name] = method;
+        }
+
+        if (method is not null)
         {
             method.Invoke(null, args);
         }

@@ -25,6 +25,9 @@ public class ClientGameSystem : ScriptGameSystem
     /// <summary>The <see cref="GameContext"/> on this scene object, found when the context is bound.</summary>
     public GameContext? gameContext { get; private set; }
 
+    /// <summary>The scene-object pools of the script layer; set and read by it only.</summary>
+    public SceneObjectPoolManager? poolManager { get; set; }
+
     /// <summary>Called with the new focus after it was logged; set by the script layer.</summary>
     public Action<bool>? OnApplicationFocusCallback { get; set; }
 
@@ -92,12 +95,13 @@ public class ClientGameSystem : ScriptGameSystem
 
     protected override void OnApplicationPause(bool paused) => OnPauseChanged(paused);
 
-    /// <summary>The framework's services, then the client's log hook and game context.</summary>
+    /// <summary>The framework's services, then the image download service, the client's log hook and game context.</summary>
     protected override IEnumerator Initialize()
     {
         yield return base.Initialize();
 
-        // The image download service joins here ("initDownloadService").
+        Diagnostic.Log("initDownloadService");
+        yield return StartService(typeof(DownloadService));
         Diagnostic.Log("Initialize InitSetting!");
         if (!_logHooked)
         {

@@ -8,7 +8,7 @@ public static class ClientProcess
     /// <summary>
     /// Forgets what an earlier run of the client in this process left behind: services, the system manager,
     /// the bundle catalogue and manager, the asset containers, the environment record, the version
-    /// tables, the launcher's and the splash's statics, the adapters' platform choices, the ad wrapper's state, the debug menu's state, shortcuts, counters and canvas checker, the scene inspector's pool, the bound configuration and the log file. A process normally runs the client once; the end-to-end tests run it many times.
+    /// tables, the launcher's and the splash's statics, the adapters' platform choices, the ad wrapper's state, the model and command registries, the binding class scan and the script proxy factory, the image cache profiles, the debug menu's state, shortcuts, counters and canvas checkers, the scene inspector's pool, the bound configuration and the log file. A process normally runs the client once; the end-to-end tests run it many times.
     /// </summary>
     public static void BeginRun()
     {
@@ -28,7 +28,16 @@ public static class ClientProcess
         IronSourceAdConfig.Reset();
         GameLanch.ResetForTests();
         SplashBehaviour.ResetForTests();
+        zmhotfix.ScriptFrame.Audio.QXAudioPlayManager.ResetForTests();
+        GraphicsSetting.ResetForTests();
+        AutoFrameRate.ResetForTests();
+        DownloadCacheInfo.ResetForTests();
         UIEventListenerMgr.ResetForTests();
+        ObjectRegistor.ResetForTests();
+        BindingContext.ResetForTests();
+        RORariduv.ScriptBinding.ScriptBehaviourBinder.proxyCreator = null;
+        LinkImageText.funLoadSprite = null;
+        ImageAspectFix.ResetSettings();
         DebugCanvas.ResetForRun();
         Extensions.GameDebug.DebugActionMgr.ResetForRun();
         ObjectCounter.ResetForRun();

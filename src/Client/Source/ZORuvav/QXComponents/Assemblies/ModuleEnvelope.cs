@@ -32,6 +32,9 @@ public sealed class ModuleEnvelope
     /// <summary>Largest module accepted, in bytes.</summary>
     public const int MaxModuleLength = 64 * 1024 * 1024;
 
+    /// <summary>Largest envelope accepted, in bytes: the largest module and room for the header.</summary>
+    public const int MaxEnvelopeLength = MaxModuleLength + 1024;
+
     private readonly byte[] _envelope;
     private readonly int _headerLength;
     private readonly int _signatureOffset;
@@ -71,7 +74,7 @@ public sealed class ModuleEnvelope
     {
         status = ModuleVerificationStatus.Malformed;
         ReadOnlySpan<byte> data = envelope;
-        if (data.Length > MaxModuleLength + 1024)
+        if (data.Length > MaxEnvelopeLength)
         {
             status = ModuleVerificationStatus.TooLarge;
             reason = "envelope of " + data.Length + " bytes is larger than allowed";

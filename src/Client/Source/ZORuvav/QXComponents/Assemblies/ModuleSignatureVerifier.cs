@@ -26,7 +26,7 @@ public sealed class ModuleSignatureVerifier
     /// <param name="expectedVersion">The version the patch list (or the stored key) names; the signed version must equal it.</param>
     public ModuleVerification Verify(ReadOnlySpan<byte> envelope, string expectedVersion)
     {
-        if (envelope.Length > ModuleEnvelope.MaxModuleLength + 1024)
+        if (envelope.Length > ModuleEnvelope.MaxEnvelopeLength)
         {
             return ModuleVerification.Fail(ModuleVerificationStatus.TooLarge, "envelope of " + envelope.Length + " bytes is larger than allowed");
         }

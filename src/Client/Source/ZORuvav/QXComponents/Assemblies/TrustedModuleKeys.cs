@@ -8,7 +8,8 @@ namespace ZORuvav;
 /// Public keys that may sign downloaded modules, from the packaged setting
 /// StreamingAssets/Json/trustedModuleKeys.json: a JSON object mapping a key id to the key's
 /// SubjectPublicKeyInfo (DER) in base64, for example <c>{ "dev-1": "MFkw..." }</c>. The repository's file
-/// holds the development key; a release build replaces the file with one naming the production key.
+/// holds the development key, packaged by Dev and Test builds; Release and Preview builds package the file
+/// named by the MSBuild property MorvaneTrustedModuleKeys, or an empty set without it.
 /// Only P-256 keys are taken. Immutable once made; any thread may read it.
 /// </summary>
 public sealed class TrustedModuleKeys

@@ -1,4 +1,4 @@
-namespace ZORuvav;
+namespace RORariduv;
 
 /// <summary>A provider's command method bound to that provider.</summary>
 public delegate void Cammand();

@@ -1,4 +1,4 @@
-namespace ZORuvav;
+namespace RORariduv;
 
 /// <summary>Marks a public parameterless method of an <see cref="ICammandProvider"/> as a command views may run by <see cref="CmdName"/>.</summary>
 [AttributeUsage(AttributeTargets.Method, Inherited = true)]

@@ -1,4 +1,4 @@
-namespace ZORuvav;
+namespace RORariduv;
 
 /// <summary>Marks a class whose command methods views may call.</summary>
 #pragma warning disable CA1040 // A marker by design.

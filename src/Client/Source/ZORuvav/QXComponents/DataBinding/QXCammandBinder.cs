@@ -1,12 +1,13 @@
 using Engine;
 
-namespace ZORuvav;
+namespace RORariduv;
 
 /// <summary>
-/// Runs the command named <see cref="Cammand"/> on its provider; pop-up layouts make themselves the provider of
-/// the binders in their content. Main thread only.
+/// Runs the command named <see cref="Cammand"/> on its provider: the one set on it (pop-up layouts set
+/// themselves for the binders in their content) or else the one registered under its class name, looked
+/// up at every run. Main thread only.
 /// </summary>
-public abstract class QXCammandBinder : QXBindingContext
+public abstract class QXCammandBinder : QXBindingContext, IQXCmdBinding
 {
 #pragma warning disable IDE1006 // Authored field name of templates.
     [SerializeField]
@@ -23,12 +24,12 @@ public abstract class QXCammandBinder : QXBindingContext
     }
 
     /// <summary>The interface the provider implements.</summary>
-    public virtual Type BindingBaseType => typeof(ICammandProvider);
+    public override Type BindingBaseType => typeof(ICammandProvider);
 
-    /// <summary>The provider the command runs on; null when none was set.</summary>
+    /// <summary>The provider set on the binder, else the registered provider of class <see cref="QXBindingContext.ModelType"/>; null when none.</summary>
     public virtual ICammandProvider? CmdProvider
     {
-        get => _CmdProvider;
+        get => _CmdProvider ?? ObjectRegistor.CmdObjsResistor?.GetInstance<ICammandProvider>(ModelType);
         set => _CmdProvider = value;
     }
 

@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace ZORuvav;
+namespace RORariduv;
 
 /// <summary>Runs its command when the button on its scene object is clicked. Main thread only.</summary>
 public class QXClickEvtBinder : QXCammandBinder

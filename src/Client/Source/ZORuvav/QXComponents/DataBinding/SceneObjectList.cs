@@ -1,7 +1,8 @@
 using System.Collections;
 using Engine;
+using ZORuvav;
 
-namespace ZORuvav;
+namespace RORariduv;
 
 /// <summary>Authored references to scene objects of a template, looked up by name. Main thread only.</summary>
 public class SceneObjectList : Component

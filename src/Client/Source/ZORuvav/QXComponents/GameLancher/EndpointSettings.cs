@@ -14,6 +14,11 @@ public static class EndpointSettings
     /// <summary>Path of the packaged file under the streaming assets.</summary>
     public const string RelativePath = "/Json/endpoints.json";
 
+    /// <summary>Largest settings file <see cref="UseFile"/> reads.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private static readonly string[] s_members = ["apiRoot", "configRoot", "cdnRoot", "reportServer"];
+
     private static ServerEndpoints? s_production;
     private static ServerEndpoints? s_test;
 
@@ -38,6 +43,63 @@ public static class EndpointSettings
             EnsureLoaded();
             return s_test!;
         }
+    }
+
+    /// <summary>
+    /// Takes the settings from a file the user named: it must hold both sets, each member an absolute http or
+    /// https address, in at most <see cref="MaxFileBytes"/> bytes. Nothing falls back to the development server.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is too large or not such settings; the message says why.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file cannot be read.</exception>
+    public static void UseFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        byte[] bytes;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+        {
+            if (stream.CanSeek && stream.Length > MaxFileBytes)
+            {
+                throw new InvalidDataException("it is larger than " + MaxFileBytes + " bytes");
+            }
+
+            // Read at most one byte past the cap: a file that grows while read, or has no length, is still bounded.
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            for (int n; buffer.Length <= MaxFileBytes && (n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxFileBytes + 1 - buffer.Length))) > 0;)
+            {
+                buffer.Write(chunk, 0, n);
+            }
+
+            if (buffer.Length > MaxFileBytes)
+            {
+                throw new InvalidDataException("it is larger than " + MaxFileBytes + " bytes");
+            }
+
+            bytes = buffer.ToArray();
+        }
+
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("it is no JSON: " + e.Message, e);
+        }
+
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException("it is no JSON object");
+        }
+
+        var production = StrictSet(root, "production");
+        var test = StrictSet(root, "test");
+        OverridePath = path;
+        s_production = production;
+        s_test = test;
     }
 
     /// <summary>Forgets what was read, so the next use reads the file again.</summary>
@@ -116,6 +178,34 @@ public static class EndpointSettings
             Text(set, "configRoot", dev.ConfigRoot, name, missing),
             Text(set, "cdnRoot", dev.CdnRoot, name, missing),
             Text(set, "reportServer", dev.ReportServer, name, missing)).Normalized();
+    }
+
+    private static ServerEndpoints StrictSet(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var set) || set.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException("it has no \"" + name + "\" object");
+        }
+
+        var values = new string[s_members.Length];
+        for (int i = 0; i < s_members.Length; i++)
+        {
+            string member = s_members[i];
+            if (!set.TryGetProperty(member, out var value) || value.ValueKind != JsonValueKind.String)
+            {
+                throw new InvalidDataException(name + "." + member + " is missing or no text");
+            }
+
+            string text = value.GetString()!;
+            if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
+            {
+                throw new InvalidDataException(name + "." + member + " is no absolute http or https address: " + text);
+            }
+
+            values[i] = text;
+        }
+
+        return new ServerEndpoints(values[0], values[1], values[2], values[3]).Normalized();
     }
 
     private static string Text(JsonElement set, string member, string fallback, string setName, List<string> missing)

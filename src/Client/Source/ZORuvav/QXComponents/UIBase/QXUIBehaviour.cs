@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using RORariduv;
 
 namespace ZORuvav;
 
@@ -126,6 +127,27 @@ public class QXUIBehaviour : QXRegistBehaviour
     /// <summary>The component T of the object named <paramref name="name"/> below this component, or null.</summary>
     public T? GetChildComponent<T>(string name)
         where T : Component => GetChildComponent<T>(Transform, name);
+
+    /// <summary>
+    /// Sets <paramref name="model"/> on every <see cref="QXModelBinder"/> below this component (inactive ones
+    /// included) whose <see cref="QXBindingContext.ModelFullName"/> names the model's class or one of its bases.
+    /// </summary>
+    public void SetBindersModel(IObservableModel? model)
+    {
+        if (model is null)
+        {
+            return;
+        }
+
+        var type = model.GetType();
+        foreach (var binder in SceneObject.GetComponentsInChildren<QXModelBinder>(true))
+        {
+            if (IsSameModel(binder.ModelFullName, type))
+            {
+                binder.Model = model;
+            }
+        }
+    }
 
     /// <summary>
     /// True when <paramref name="setModelType"/> or one of its bases has the full name

@@ -8,16 +8,15 @@ public partial class SystemManager
 {
     /// <summary>
     /// The framework's start-up order. Each service is added to this scene object and its start-up routine
-    /// run to its end (it registers itself in <see cref="Services"/>) before the next step. A service that
-    /// is not built yet is a commented line in its place.
+    /// run to its end (it registers itself in <see cref="Services"/>) before the next step.
     /// </summary>
     private static readonly StartStep[] s_startOrder =
     [
         StartStep.Service(typeof(AssetService)),
         StartStep.Service(typeof(SceneLoader)),
         StartStep.Service(typeof(EventManager)),
-        // StartStep.Service(typeof(ShaderManager), static m => m.EnableShaderManager(), "SystemManager: ShaderManager"),
-        // StartStep.Service(typeof(QXCameraManager)),
+        StartStep.Service(typeof(ShaderManager), static m => m.EnableShaderManager(), "SystemManager: ShaderManager"),
+        StartStep.Service(typeof(QXCameraManager)),
         StartStep.Service(typeof(CustomTimeManager)),
         StartStep.Call(static m => m.InitRawResolution()),
         StartStep.Service(typeof(StageRunner)),

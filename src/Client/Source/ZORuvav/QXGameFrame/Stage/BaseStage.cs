@@ -159,9 +159,22 @@ public abstract class BaseStage : UIPanel, IStage
         yield break;
     }
 
-    /// <summary>Hands the world root to the camera service; nothing while no camera service runs.</summary>
+    /// <summary>Hands the world root to the camera service; its controller's camera becomes the world camera of the stage's canvases.</summary>
     public virtual void InitCameraCanvas()
     {
+        var cameras = Services.getCameraManager();
+        if (BattleWorldObject.Instance is { } world && world.Exists() && world.WorldRoot.Exists())
+        {
+            cameras?.InitSceneCamera(world.WorldRoot!);
+        }
+
+        if (cameras?.CameraController is not { } controller || !controller.Exists())
+        {
+            return;
+        }
+
+        SetWorldCamera(UIList, controller.Cam, "UIList is null, Maybe BaseStage.Initialize is not run");
+        SetWorldCamera(PopList, controller.Cam, "PopList is null, Maybe BaseStage.Initialize is not run");
     }
 
     /// <summary>Forgets the per-stage services, releases the release list and disposes unreferenced handles.</summary>
@@ -182,6 +195,12 @@ public abstract class BaseStage : UIPanel, IStage
             return;
         }
 
+        if (Services.getCameraManager()?.CameraController?.Cam is { } camera && camera.Exists()
+            && camera.SceneObject.GetComponent<PhysicsRaycaster>() is { } physics)
+        {
+            physics.Enabled = enable;
+        }
+
         foreach (var raycaster in SceneObject.GetComponentsInChildren<GraphicRaycaster>(true))
         {
             raycaster.Enabled = enable;
@@ -200,6 +219,20 @@ public abstract class BaseStage : UIPanel, IStage
         PopMgr?.RemoveAllDialog();
         PopMgr = null;
         base.OnDestroyed();
+    }
+
+    private static void SetWorldCamera(Transform? root, Camera? camera, string missing)
+    {
+        if (root is null)
+        {
+            Diagnostic.Error(missing);
+            return;
+        }
+
+        if (root.SceneObject.GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.WorldCamera = camera;
+        }
     }
 
     private void RebuildRoots()

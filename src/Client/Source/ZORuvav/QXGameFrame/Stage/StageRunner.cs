@@ -174,6 +174,7 @@ public class StageRunner : ServiceBehaviour, IStageRunner
             if (last is BaseStage leaving)
             {
                 leaving.setEventEnable(false);
+                leaving.UnRegisterFromObjectRegistor();
             }
         }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using RORariduv;
 
 namespace ZORuvav;
 
@@ -19,6 +20,7 @@ public class UIPanel : QXUIBehaviour
 #pragma warning disable CA1051, IDE1006 // Fields of the panel as the script layer and subclasses see them.
     protected string _resName = string.Empty;
     protected SceneObject? _PanelGO;
+    protected BindingContext? _binderContext;
     protected SceneObject[]? _hideGos;
 
     /// <summary>Called once the panel is loaded, with the panel and its template instance; callbacks combine.</summary>
@@ -271,6 +273,7 @@ public class UIPanel : QXUIBehaviour
             }
 
             HandToScriptLayer(scriptBehaviourName);
+            _binderContext = GetComponentInChildren<BindingContext>(true);
             InitObjectProperty(this, _PanelGO);
             HidePanelEffect();
             var loadMs = (int)((t1 - LoadPanelTime) * 1000f);

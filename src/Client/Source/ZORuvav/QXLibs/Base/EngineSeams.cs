@@ -6,6 +6,9 @@ namespace ZORuvav;
 /// </summary>
 internal static class EngineSeams
 {
+    private const long QuarterHourTicks = 15 * TimeSpan.TicksPerMinute;
+    private static LocalOffset? s_localOffset;
+
     /// <summary>Local wall clock (log line time, day folders, file names).</summary>
     public static Func<DateTime> LocalNow { get; set; } = DefaultLocalNow;
 
@@ -46,7 +49,21 @@ internal static class EngineSeams
         ConfiguredLogFolder = DefaultConfiguredLogFolder;
     }
 
-    private static DateTime DefaultLocalNow() => DateTime.Now;
+    // DateTime.Now looks the zone's rules up on every call, which dominates a log line's prefix. Offsets change
+    // only at quarter hours, so one offset serves until the next quarter-hour boundary.
+    private static DateTime DefaultLocalNow()
+    {
+        var utc = DateTime.UtcNow;
+        var offset = Volatile.Read(ref s_localOffset);
+        if (offset is null || utc.Ticks >= offset.ValidUntilUtcTicks || utc.Ticks < offset.FromUtcTicks)
+        {
+            var from = utc.Ticks - (utc.Ticks % QuarterHourTicks);
+            offset = new LocalOffset(from, from + QuarterHourTicks, TimeZoneInfo.Local.GetUtcOffset(utc).Ticks);
+            Volatile.Write(ref s_localOffset, offset);
+        }
+
+        return new DateTime(utc.Ticks + offset.OffsetTicks, DateTimeKind.Local);
+    }
 
     private static DateTime DefaultUtcNow() => DateTime.UtcNow;
 
@@ -62,4 +79,6 @@ internal static class EngineSeams
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Morvane");
 
     private static string? DefaultConfiguredLogFolder() => ZORuvavConfig.Instance?.LogFilePath;
+
+    private sealed record LocalOffset(long FromUtcTicks, long ValidUntilUtcTicks, long OffsetTicks);
 }

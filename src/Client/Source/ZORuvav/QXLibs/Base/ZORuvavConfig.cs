@@ -59,6 +59,12 @@ public partial class ZORuvavConfig
 
     public virtual bool IsNewAlphaBGMethod => false;
 
+    /// <summary>Largest image body, in bytes, that the image downloader accepts and caches.</summary>
+    public virtual int MaxImageBytes => 8 * 1024 * 1024;
+
+    /// <summary>The default image cache profile.</summary>
+    public static DownloadCacheInfo GetDefautCacheInfo() => DownloadCacheInfo.Temp_Cache;
+
     /// <summary>The framework's defaults.</summary>
     public static ZORuvavConfig bindConfig(PriorityBase priority)
     {
@@ -111,12 +117,27 @@ public partial class ZORuvavConfig
         {
             // Note: the fallback is cached before logging, because the log folder lies under this one
             // and the first log line would otherwise compute it again, and again.
-            var fallback = Application.TemporaryCachePath + "/";
+            var fallback = CacheFallback(storagePath);
             _AppStoragePath = fallback;
             EngineLog.Error("GetAppStoragePathInternal 创建目录失败：" + storagePath);
             Diagnostic.Level_Error("创建目录失败：{0}", storagePath);
             Diagnostic.Error(e);
             return fallback;
+        }
+    }
+
+    // The cache folder is refused when another user holds it; the unusable storage folder then stays, so
+    // writes under it fail and are logged where they happen.
+    private static string CacheFallback(string storagePath)
+    {
+        try
+        {
+            return Application.TemporaryCachePath + "/";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("GetAppStoragePathInternal: no cache folder either: " + e.Message);
+            return storagePath;
         }
     }
 }

@@ -15,6 +15,13 @@ public static partial class Diagnostic
     private static FileStream? logFileStream;
     private static StreamWriter? logStreamWriter;
     private static volatile bool _shutdowned;
+    private static long s_lastVanishCheck;
+
+    /// <summary>How often an open log file is checked for having vanished (tests shorten it).</summary>
+    internal static long VanishCheckIntervalMilliseconds { get; set; } = 1000;
+
+    // Set after a failed append was reported; cleared by the next line that reaches the file.
+    private static bool s_fileFailureReported;
 
     /// <summary>
     /// The log folder, ending with "/": the configuration's log folder, else the persistent-data folder + "/log/".
@@ -136,33 +143,60 @@ public static partial class Diagnostic
 
             try
             {
-                if (!File.Exists(path))
+                if (logFileStream is null || FileVanished(path))
                 {
                     CloseLogFileLocked();
-                    logFileStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                }
-                else if (logFileStream is null)
-                {
-                    if (new FileInfo(path).Length > MaxReopenFileSize)
+                    if (!File.Exists(path))
                     {
-                        ResetCurLogDirectory();
-                        path = CurrentFilePath!;
+                        logFileStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    }
+                    else
+                    {
+                        if (new FileInfo(path).Length > MaxReopenFileSize)
+                        {
+                            ResetCurLogDirectory();
+                            path = CurrentFilePath!;
+                        }
+
+                        logFileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                     }
 
-                    logFileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    s_lastVanishCheck = Environment.TickCount64;
                 }
 
                 logStreamWriter ??= new StreamWriter(logFileStream);
                 logStreamWriter.WriteLine(line);
                 logStreamWriter.Flush();
+                s_fileFailureReported = false;
             }
 #pragma warning disable CA1031 // The line is lost; logging goes on with the next one.
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                EngineLog.Error(ex.ToString());
+                // A file that cannot be written fails every line alike: said once, until a line gets through again.
+                if (!s_fileFailureReported)
+                {
+                    s_fileFailureReported = true;
+                    EngineLog.Error(ex.ToString());
+                }
+
+                CloseLogFileLocked();
             }
         }
+    }
+
+    // An open file that was deleted or moved away is noticed within the check interval and made again;
+    // asking the file system on every line would cost more than the write itself.
+    private static bool FileVanished(string path)
+    {
+        var now = Environment.TickCount64;
+        if (now - s_lastVanishCheck < VanishCheckIntervalMilliseconds)
+        {
+            return false;
+        }
+
+        s_lastVanishCheck = now;
+        return !File.Exists(path);
     }
 
     private static void CloseLogFileLocked()
@@ -195,8 +229,16 @@ public static partial class Diagnostic
         {
             var folders = new DirectoryInfo(LogFileName).GetDirectories();
             Array.Sort(folders, FileNewestOrder);
+
+            // Another run of the same day may be writing into today's folder, whatever the others' times say.
+            var today = EngineSeams.LocalNow().ToString("yyyy_MM_dd", CultureInfo.InvariantCulture);
             for (var i = MAX_LOG_FOLDER_COUNT; i < folders.Length; i++)
             {
+                if (folders[i].Name == today)
+                {
+                    continue;
+                }
+
                 try
                 {
                     folders[i].Delete(true);

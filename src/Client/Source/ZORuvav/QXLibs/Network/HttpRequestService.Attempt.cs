@@ -54,7 +54,11 @@ public static partial class HttpRequestService
     {
         int n = RequestID;
         RequestID = unchecked(n + 1);
-        LogWarning("[HttpRequest Send #" + n + "] " + Label(spec.Kind) + ":" + spec.Url);
+        if (LogOn)
+        {
+            LogWarning("[HttpRequest Send #" + n + "] " + Label(spec.Kind) + ":" + spec.Url);
+        }
+
         WebRequest request = Build(spec);
         try
         {
@@ -71,14 +75,21 @@ public static partial class HttpRequestService
             {
                 yield return WaitForRetryDelay(retryTimes);
                 bool plainGet = spec.Kind is Kind.TextGet or Kind.BytesGet;
-                LogWarning("[HttpRequest #" + n + "] retry:" + retryTimes + " ERROR:" + error + (plainGet ? string.Empty : " @" + spec.Url));
+                if (LogOn)
+                {
+                    LogWarning("[HttpRequest #" + n + "] retry:" + retryTimes + " ERROR:" + error + (plainGet ? string.Empty : " @" + spec.Url));
+                }
 
                 // Note: the next attempt runs inside this one so this request is released only after it.
                 yield return Attempt(spec, retryTimes - 1);
                 yield break;
             }
 
-            LogWarning("[HttpRequest #" + n + "] error:" + error);
+            if (LogOn)
+            {
+                LogWarning("[HttpRequest #" + n + "] error:" + error);
+            }
+
             Fail(spec, request, error);
         }
         finally
@@ -114,6 +125,7 @@ public static partial class HttpRequestService
                     request.CertificateHandler = new CertHandler();
                 }
 
+                request.MaxResponseBytes = spec.MaxBytes;
                 return request;
             case Kind.FormPost:
                 request = WebRequest.Post(spec.Url, spec.Form!);
@@ -158,7 +170,11 @@ public static partial class HttpRequestService
         {
             case Kind.TextGet:
             case Kind.FormPost:
-                LogWarning("[HttpRequest Receive #" + n + "] Msg:" + text);
+                if (LogOn)
+                {
+                    LogWarning("[HttpRequest Receive #" + n + "] Msg:" + LogExcerpt.Of(data));
+                }
+
                 CallBack(spec.WebRequestCallBack, request);
                 CallBack(spec.TextCallback, text);
                 break;
@@ -171,19 +187,31 @@ public static partial class HttpRequestService
                 if (spec.TextureCallback is not null)
                 {
                     var texture = request.Texture as Texture2D;
-                    LogWarning("[HttpRequest Receive #" + n + "] texture " + (texture?.Name ?? "null"));
+                    if (LogOn)
+                    {
+                        LogWarning("[HttpRequest Receive #" + n + "] texture " + (texture?.Name ?? "null"));
+                    }
+
                     CallBack(spec.TextureCallback, texture);
                 }
 
                 break;
             case Kind.JsonPost:
-                LogWarning("[HttpRequest Receive #" + n + "] Length[" + data.Length + "] url:" + spec.Url);
+                if (LogOn)
+                {
+                    LogWarning("[HttpRequest Receive #" + n + "] Length[" + data.Length + "] url:" + spec.Url);
+                }
+
                 CallBack(spec.WebRequestCallBack, request);
                 HandleEnvelope(spec, text, n);
                 break;
             case Kind.ProtoPost:
                 CallBack(spec.WebRequestCallBack, request);
-                LogWarning("[HttpRequest Receive #" + n + "] Length[" + data.Length + "] url:" + spec.Url);
+                if (LogOn)
+                {
+                    LogWarning("[HttpRequest Receive #" + n + "] Length[" + data.Length + "] url:" + spec.Url);
+                }
+
                 DeserializeData?.Invoke(data, spec.TextCallback, text);
                 break;
             default:
@@ -231,5 +259,8 @@ public static partial class HttpRequestService
         public Action<byte[]>? BytesCallback { get; init; }
 
         public Action<Texture2D?>? TextureCallback { get; init; }
+
+        /// <summary>Largest answer taken, in bytes; 0: no limit.</summary>
+        public long MaxBytes { get; init; }
     }
 }

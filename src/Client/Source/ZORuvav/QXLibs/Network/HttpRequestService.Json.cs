@@ -141,13 +141,21 @@ public static partial class HttpRequestService
             ["data"] = getJsonData(decoded),
         };
         string result = rebuilt.ToJsonString(s_compact);
-        LogWarning("[HttpRequest respone #" + n + "] url[" + spec.Url + "] Msg:" + result);
+        if (EngineSeams.LoggerEnabled)
+        {
+            LogWarning("[HttpRequest respone #" + n + "] url[" + spec.Url + "] Msg:" + LogExcerpt.Of(result));
+        }
+
         CallBack(spec.TextCallback, result);
     }
 
     private static void FailAnswer(RequestSpec spec, string text, int n)
     {
-        LogWarning("[HttpRequest #" + n + "] error:" + text);
+        if (EngineSeams.LoggerEnabled)
+        {
+            LogWarning("[HttpRequest #" + n + "] error:" + LogExcerpt.Of(text));
+        }
+
         CallBack(spec.ErrorCall, text);
     }
 }

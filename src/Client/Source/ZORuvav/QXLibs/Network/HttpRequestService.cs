@@ -120,6 +120,30 @@ public static partial class HttpRequestService
     public static void HttpPostRequestProtoNOEncode(string url, byte[] body, Action<string>? callback, int retryTimes = 0, Action<string>? errorcall = null, Component? behaviour = null, int TimeOut = DefaultTimeOut, Action<WebRequest>? webRequestCallBack = null) =>
         Start(behaviour, url, PostRequestProtoNoEncode(url, body, callback, retryTimes, errorcall, TimeOut, webRequestCallBack));
 
+    /// <summary>
+    /// As <see cref="HttpGetRequest"/> with an answer limit: an answer over <paramref name="maxBytes"/> bytes
+    /// (announced or received) is a failed attempt, and nothing past the limit is read.
+    /// </summary>
+    internal static void HttpGetRequestLimited(string url, long maxBytes, Action<string>? callback, int retryTimes, Action<string>? errorcall, Component? behaviour, int TimeOut)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        Start(behaviour, url, Attempt(new RequestSpec(Kind.TextGet, url, TimeOut, errorcall, null) { TextCallback = callback, MaxBytes = maxBytes }, retryTimes));
+    }
+
+    /// <summary>As <see cref="HttpGetRequestBytes"/> with an answer limit, as <see cref="HttpGetRequestLimited"/>.</summary>
+    internal static void HttpGetRequestBytesLimited(string url, long maxBytes, Action<byte[]>? callback, int retryTimes, Action<string>? errorcall, Component? behaviour, int TimeOut)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        Start(behaviour, url, Attempt(new RequestSpec(Kind.BytesGet, url, TimeOut, errorcall, null) { BytesCallback = callback, MaxBytes = maxBytes }, retryTimes));
+    }
+
+    /// <summary>As <see cref="GetRequestTexture"/> with an answer limit, as <see cref="HttpGetRequestLimited"/>.</summary>
+    internal static IEnumerator GetRequestTextureLimited(string url, long maxBytes, Action<Texture2D?>? callback, int retryTimes, Action<string>? errorcall, int TimeOut, Action<WebRequest>? webRequestCallBack)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return Attempt(new RequestSpec(Kind.TextureGet, url, TimeOut, errorcall, webRequestCallBack) { TextureCallback = callback, MaxBytes = maxBytes }, retryTimes);
+    }
+
     private static Component? DefaultFallbackHost() => SystemManager.getInstance();
 
     /// <summary>Back to the process start state (tests).</summary>
@@ -144,4 +168,7 @@ public static partial class HttpRequestService
 
     // The launcher's warning: a framework warning that also goes to the file.
     private static void LogWarning(string text) => Diagnostic.Warn(text, true);
+
+    // Request lines copy whole bodies: build them only when they will be written.
+    private static bool LogOn => EngineSeams.LoggerEnabled;
 }

@@ -5,6 +5,8 @@ namespace ZORuvav;
 /// <summary>Waits for a bundle and its dependencies, then loads one asset of a type from it (or only the bundle).</summary>
 public class AssetBundleLoadAssetOperationFull : AssetBundleLoadAssetOperation
 {
+    private bool _errorLogged;
+
     public AssetBundleLoadAssetOperationFull(string bundleName, string assetName, Type type)
     {
         m_AssetBundleName = bundleName;
@@ -64,7 +66,13 @@ public class AssetBundleLoadAssetOperationFull : AssetBundleLoadAssetOperation
 
         if (m_DownloadingError is not null)
         {
-            Diagnostic.Warn(m_DownloadingError);
+            // Asked every frame by whoever waits: the error is told once.
+            if (!_errorLogged)
+            {
+                _errorLogged = true;
+                Diagnostic.Warn(m_DownloadingError);
+            }
+
             return true;
         }
 

@@ -621,10 +621,11 @@ public static partial class AssetBundleManager
 
         if (bundle is null)
         {
-            var url = ResolveLoad(name, false, out _);
+            // The catalogue's CRC holds here as on the asynchronous road: a file that failed it there fails it again.
+            var url = ResolveLoad(name, false, out var crc);
             if (url is not null && FileUtils.Exists(url))
             {
-                bundle = Bundle.LoadFromFile(url);
+                bundle = Bundle.LoadFromFile(url, crc);
             }
         }
 

@@ -21,6 +21,10 @@ public partial class AssetService : BaseLoader, IAssetService
     private static readonly Dictionary<string, LoadedAssetContainer> _BundleAssetContainerDict = new(StringComparer.Ordinal);
 
     private readonly Queue<AssetLoadRequest> _LoadingQueue = new();
+
+    // The queue's newest request per (bundle, asset) and how many queued requests share that key: a burst of
+    // loads would otherwise scan the whole queue for every call.
+    private readonly Dictionary<(string Bundle, string Asset), (AssetLoadRequest Newest, int Count)> _queuedByKey = [];
     private readonly LinkedList<AssetLoadRequest> _lowPriorityLoadingLst = new();
     private readonly AssetLoadRequest?[] _channelConcurrency = new AssetLoadRequest?[ChannelCount];
     private readonly int _lowPriorityChannelNumber = 6;
@@ -88,7 +92,7 @@ public partial class AssetService : BaseLoader, IAssetService
         var request = AssetBundleLoadRequest.Pool.Get();
         request.SetUp(bundlePath, string.Empty, (LoadedAssetContainer?)null);
         request.CB += cb;
-        _LoadingQueue.Enqueue(request);
+        EnqueueLoad(request);
         return request;
     }
 
@@ -140,11 +144,11 @@ public partial class AssetService : BaseLoader, IAssetService
         if (background is not null)
         {
             Attach(background, cb, TypeError, bundlePath, assetName, false);
-            _LoadingQueue.Enqueue(background);
+            EnqueueLoad(background);
             return handle;
         }
 
-        _LoadingQueue.Enqueue(RequestOf(handle, bundlePath, assetName, cb));
+        EnqueueLoad(RequestOf(handle, bundlePath, assetName, cb));
         return handle;
     }
 
@@ -256,6 +260,7 @@ public partial class AssetService : BaseLoader, IAssetService
     {
         _lowPriorityLoadingLst.Clear();
         _LoadingQueue.Clear();
+        _queuedByKey.Clear();
         _callbackDelyEexList.Clear();
         _callbackDelyEexCopyList.Clear();
     }
@@ -360,14 +365,7 @@ public partial class AssetService : BaseLoader, IAssetService
     /// <summary>Queue, then channels; a later match replaces an earlier one, so a channel wins.</summary>
     private AssetLoadRequest? FindInLoadingQueue(string bundlePath, string assetName)
     {
-        AssetLoadRequest? found = null;
-        foreach (var request in _LoadingQueue)
-        {
-            if (Matches(request, bundlePath, assetName))
-            {
-                found = request;
-            }
-        }
+        AssetLoadRequest? found = _queuedByKey.TryGetValue((bundlePath, assetName), out var queued) ? queued.Newest : null;
 
         foreach (var request in _channelConcurrency)
         {
@@ -378,6 +376,32 @@ public partial class AssetService : BaseLoader, IAssetService
         }
 
         return found;
+    }
+
+    private void EnqueueLoad(AssetLoadRequest request)
+    {
+        var key = (request.AssetBundlePath, request.AssetName);
+        _queuedByKey[key] = (request, _queuedByKey.TryGetValue(key, out var entry) ? entry.Count + 1 : 1);
+        _LoadingQueue.Enqueue(request);
+    }
+
+    private AssetLoadRequest DequeueLoad()
+    {
+        var request = _LoadingQueue.Dequeue();
+        var key = (request.AssetBundlePath, request.AssetName);
+        if (_queuedByKey.TryGetValue(key, out var entry))
+        {
+            if (entry.Count <= 1)
+            {
+                _queuedByKey.Remove(key);
+            }
+            else
+            {
+                _queuedByKey[key] = (entry.Newest, entry.Count - 1);
+            }
+        }
+
+        return request;
     }
 
     private AssetLoadRequest? FindInLowPriorityLoadingLst(string bundlePath, string assetName, bool remove)
@@ -446,7 +470,7 @@ public partial class AssetService : BaseLoader, IAssetService
             {
                 if (_loadConcurrency && _LoadingQueue.Count > 0)
                 {
-                    _channelConcurrency[i] = _LoadingQueue.Dequeue();
+                    _channelConcurrency[i] = DequeueLoad();
                 }
 
                 if (_channelConcurrency[i] is null && i < _lowPriorityChannelNumber && _lowPriorityLoadingLst.First is { } head)

@@ -76,7 +76,14 @@ public class TSAssetLoadRequestTyped<T> : AssetLoadRequest
         }
 
         UnloadAssetbundle();
-        if (Asset is not null)
+        if (Asset is not null && !Asset.isAlive)
+        {
+            // The handle was disposed while the load ran: nothing holds what came, so it goes at once.
+            mLoadOperation = null;
+            DoDoneAction();
+            AssetBundleManager.UnloadAssetbundleDependencies(AssetBundlePath);
+        }
+        else if (Asset is not null)
         {
             Asset.Asset = asset;
             DoDoneAction();
@@ -109,7 +116,12 @@ public class TSAssetLoadRequestTyped<T> : AssetLoadRequest
 
     public override void Dispose()
     {
-        m_cb.Clear();
+        // A load still under way keeps its callbacks: it answers them with none when it ends.
+        if (Done)
+        {
+            m_cb.Clear();
+        }
+
         Done = false;
         if (mLoadedOperation is not null)
         {

@@ -2,8 +2,8 @@ namespace ZORuvav;
 
 /// <summary>
 /// Where the update catalogue and the update bundles live: the asset root folder of the storage folder
-/// and the catalogue file in it. The defaults are the environment record's defaults; the record's own
-/// paths are wired in here once it exists, and tests point them at temporary folders.
+/// and the catalogue file in it, as the packaged environment record names them; tests point them at
+/// temporary folders.
 /// </summary>
 internal static class UpdateStoragePaths
 {
@@ -22,12 +22,14 @@ internal static class UpdateStoragePaths
         AssetConfigFile = DefaultAssetConfigFile;
     }
 
+    // Note: the storage folder is read at every call, not cached like the record's own paths, so a
+    // storage folder set after start-up (tests, a changed data folder) is followed.
     private static string DefaultAssetRootPath()
     {
-        var path = ZORuvavConfig.Instance.AppStoragePath + "Assets/";
+        var path = ZORuvavConfig.Instance.AppStoragePath + RORariduv.GameEnvironment.Instance.assetRootFolder;
         FileUtils.CreateDirectory(path);
         return path;
     }
 
-    private static string DefaultAssetConfigFile() => "AssetDatabase.manifest";
+    private static string DefaultAssetConfigFile() => RORariduv.GameEnvironment.Instance.assetConfigFile;
 }

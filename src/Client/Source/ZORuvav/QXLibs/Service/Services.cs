@@ -26,6 +26,9 @@ public static class Services
     /// <summary>The registered asset service, or null.</summary>
     public static IAssetService? GetAssetService() => GetService<IAssetService>();
 
+    /// <summary>The registered camera service, or null.</summary>
+    public static QXCameraManager? getCameraManager() => GetService<QXCameraManager>();
+
     /// <summary>Unloads every container and its bundle through the registered asset service; nothing without one.</summary>
     /// <exception cref="InvalidCastException">The registered asset service is not the <see cref="AssetService"/>.</exception>
     public static void UnloadAllAssetService()

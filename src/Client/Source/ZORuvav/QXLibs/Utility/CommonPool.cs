@@ -78,6 +78,10 @@ public abstract class CommonPool<T>
         countAll += Math.Max(count, 0);
     }
 
+    /// <summary>Takes the idle object on top without running the get callback (for subclasses that dispose of idle objects).</summary>
+    /// <exception cref="InvalidOperationException">No idle object is left.</exception>
+    protected T PopIdle() => Stack.Pop();
+
     /// <summary>Forgets the idle objects and sets <see cref="countAll"/> to 0.</summary>
     public virtual void Clear()
     {

@@ -1,5 +1,6 @@
 using Client.Tests.App;
 using Engine;
+using RORariduv;
 using ZORuvav;
 
 namespace Client.Tests.Entry;

@@ -26,22 +26,26 @@ public abstract class AppFixture : EngineFixture, IDisposable
         File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Version.ini"), "PackageVersionName = 1.0.0\nAssemblyVersionName = 1.0.0\n");
         File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Resource.ini"), "ResourceVersionName = 1.0.0\n");
         // The asset service starts first and reads the package catalogue and manifest; the overlay then
-        // loads its tip widgets from the common bundle. The package holds that bundle only.
+        // loads its tip widgets from the common bundle; the shader service loads the blur shader. The package
+        // holds those two bundles only.
         ContentBuilder.WritePlatform(Path.Combine(_data, "StreamingAssets", "AssetBundles", "Linux"), "Linux", CommonBundle(), 1200000, 0);
         Application.DataPath = _data;
     }
 
     private static IReadOnlyList<BuiltBundle> CommonBundle()
     {
-        var source = Path.Combine(global::DevServer.RepoPaths.FindRepoRoot()!, "content", "Bundles", "prefab", "common.assetpk");
+        var content = Path.Combine(global::DevServer.RepoPaths.FindRepoRoot()!, "content", "Bundles");
         var bundles = Directory.CreateTempSubdirectory("appfixture-bundles-").FullName;
         try
         {
-            var target = Path.Combine(bundles, "prefab", "common.assetpk");
-            Directory.CreateDirectory(target);
-            foreach (var file in Directory.GetFiles(source))
+            foreach (var name in new[] { "prefab/common.assetpk", "shaders.assetpk" })
             {
-                File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+                var target = Path.Combine(bundles, name);
+                Directory.CreateDirectory(target);
+                foreach (var file in Directory.GetFiles(Path.Combine(content, name)))
+                {
+                    File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+                }
             }
 
             return ContentBuilder.BuildBundles(bundles);

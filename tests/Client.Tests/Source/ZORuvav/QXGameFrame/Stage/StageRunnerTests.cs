@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.UI;
+using RORariduv;
 using ZORuvav;
 
 namespace Client.Tests.Stage;
@@ -147,6 +148,24 @@ public sealed class StageRunnerTests : StageFixture
     }
 
     [Fact]
+    public void ShowStage_LeavingAMarkedProviderStage_LeavesTheCommandRegistryBeforeTheNextLoad()
+    {
+        ObjectRegistor.ResetForTests();
+        SystemManager.showStage(typeof(ShopStage), "Shop", false, null);
+        RunUntilShown("Shop");
+        var shop = (ShopStage)System.GetStage()!;
+        Assert.Same(shop, ObjectRegistor.CmdObjsResistor!.GetInstance<ICammandProvider>(nameof(ShopStage)));
+        bool? registeredAtNextLoad = null;
+        Runner.StageBegunLoadCallback = (_, _) => registeredAtNextLoad ??= shop.Exists() && shop.registerState;
+
+        System.ShowScriptStage("LoginStage", false);
+        RunUntilShown("LoginStage");
+
+        Assert.False(registeredAtNextLoad);
+        Assert.Null(ObjectRegistor.CmdObjsResistor.GetInstance<ICammandProvider>(nameof(ShopStage)));
+    }
+
+    [Fact]
     public void ShowStage_NameOutsideTheTable_ShownWithoutScreenPanel()
     {
         System.ShowScriptStage("Elsewhere", false);
@@ -271,6 +290,11 @@ public sealed class StageRunnerTests : StageFixture
     }
 
     private sealed class PlainStage : BaseStage
+    {
+    }
+
+    [ObjectRegist]
+    private sealed class ShopStage : BaseStage, ICammandProvider
     {
     }
 

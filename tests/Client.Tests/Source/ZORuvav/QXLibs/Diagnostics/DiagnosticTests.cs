@@ -43,6 +43,26 @@ public sealed class DiagnosticTests : DiagnosticFixture
         Assert.Equal("[14:03:27][3.50][42]: from main", lines[2]);
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(5.25)]
+    [InlineData(1.005)]
+    [InlineData(3.675)]
+    [InlineData(0.004999)]
+    [InlineData(123456.785)]
+    [InlineData(99.995)]
+    [InlineData(1e30)]
+    [InlineData(-0.004)]
+    [InlineData(-2.5)]
+    public void BuildLine_Seconds_ReadAsTheTwoDecimalFormat(double seconds)
+    {
+        EngineSeams.RealtimeSinceStartup = () => seconds;
+
+        var line = Diagnostic.BuildLine("m");
+
+        Assert.Equal("[14:03:27][" + seconds.ToString("#0.00", System.Globalization.CultureInfo.InvariantCulture) + "][42]: m", line);
+    }
+
     [Fact]
     public void Log_SeveralLinesAndLongText_WrittenUnchangedAsOneEntry()
     {
@@ -99,6 +119,49 @@ public sealed class DiagnosticTests : DiagnosticFixture
 
         var left = Directory.GetDirectories(LogFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(new[] { "2024_03_01", "2024_03_04", "2024_03_05", "2024_03_09" }, left);
+    }
+
+    [Fact]
+    public void WriteLog_TodaysFolderOlderThanItsSiblings_IsKept()
+    {
+        // Folders copied in later carry newer times than the one another run of today writes into.
+        Directory.CreateDirectory(DayFolder);
+        File.WriteAllText(DayFolder + "/2024_03_09_08_00_00.log", "earlier run of today");
+        Directory.SetCreationTime(DayFolder, new DateTime(2024, 3, 9, 8, 0, 0, DateTimeKind.Local));
+        for (var i = 0; i < 4; i++)
+        {
+            Directory.CreateDirectory(LogFolder + "copied_" + i);
+            Directory.SetCreationTime(LogFolder + "copied_" + i, new DateTime(2024, 3, 9, 10 + i, 0, 0, DateTimeKind.Local));
+        }
+
+        Diagnostic.Log("first");
+
+        var left = Directory.GetDirectories(LogFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "2024_03_09", "copied_1", "copied_2", "copied_3" }, left);
+        Assert.True(File.Exists(DayFolder + "/2024_03_09_08_00_00.log"));
+    }
+
+    [Fact]
+    public void WriteLog_FileCannotBeWritten_ReportedOnceUntilALineGetsThrough()
+    {
+        // A folder where the file belongs: every line fails to open it (lines of other threads too).
+        Directory.CreateDirectory(DayFolder + "/blocked.log");
+        Diagnostic.CurrentFilePath = DayFolder + "/blocked.log";
+        EngineLog.ClearCaptured();
+
+        Diagnostic.Log("lost-1");
+        Diagnostic.Log("lost-2");
+        Diagnostic.Log("lost-3");
+        int whileBlocked = EngineLog.Captured().Count(e => e.Type == LogType.Error);
+        Diagnostic.CurrentFilePath = DayFolder + "/open.log";
+        Diagnostic.Log("through");
+        Diagnostic.CloseLogFile();
+        Diagnostic.CurrentFilePath = DayFolder + "/blocked.log";
+        Diagnostic.Log("lost-4");
+
+        Assert.Equal(1, whileBlocked);
+        Assert.Contains("through", ReadAll(DayFolder + "/open.log"), StringComparison.Ordinal);
+        Assert.Equal(2, EngineLog.Captured().Count(e => e.Type == LogType.Error));
     }
 
     [Fact]
@@ -159,6 +222,24 @@ public sealed class DiagnosticTests : DiagnosticFixture
         Diagnostic.Log("two");
 
         Assert.Equal(ExpectedFile, Diagnostic.CurrentFilePath);
+    }
+
+    [Fact]
+    public void WriteLog_OpenFileDeleted_MadeAgainAtTheNextCheck()
+    {
+        Diagnostic.Log("one");
+        File.Delete(ExpectedFile);
+        Diagnostic.VanishCheckIntervalMilliseconds = 0;
+        try
+        {
+            Diagnostic.Log("two");
+        }
+        finally
+        {
+            Diagnostic.VanishCheckIntervalMilliseconds = 1000;
+        }
+
+        Assert.Equal(new[] { "[14:03:27][3.50][42]: two", string.Empty }, ReadLines(ExpectedFile));
     }
 
     [Fact]

@@ -138,7 +138,8 @@ public sealed class HttpRequestServiceTests : HostFixture
         var calls = new List<string>();
 
         HttpRequestService.HttpPostRequestNew(Url("/api/echo"), "{}", calls.Add, 3, calls.Add, Behaviour, webRequestCallBack: _ => calls.Add("request"));
-        RunUntil(() => Server.Records.ForPath("/api/echo").Count == 1);
+        // No frame may run before the host goes: the headless host waits out a request before each frame.
+        Assert.True(SpinWait.SpinUntil(() => Server.Records.ForPath("/api/echo").Count == 1, TimeSpan.FromSeconds(15)));
         EngineObject.DestroyImmediate(HostObject);
         RunFor(500);
 

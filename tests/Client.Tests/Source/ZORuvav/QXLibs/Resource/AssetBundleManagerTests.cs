@@ -112,6 +112,35 @@ public sealed class AssetBundleManagerTests : ResourceFixture
 
         Assert.Equal(" assetbundle null... ", AssetBundleManager.RecordedError("d.assetpk"));
         Assert.Null(AssetBundleManager.ReferenceCount("d.assetpk"));
+
+        // Whoever waits asks again and again; the error is told once.
+        int told = Count(" assetbundle null... ");
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(operation.IsDone());
+        }
+
+        Assert.Equal(1, told);
+        Assert.Equal(told, Count(" assetbundle null... "));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LoadAssetBundleSync_FileFailsItsCrc_Refused(bool asyncLoadPending)
+    {
+        Start();
+
+        // A readable bundle, but not the one the catalogue describes.
+        File.Copy(Package + "c.assetpk", Package + "d.assetpk", true);
+        if (asyncLoadPending)
+        {
+            AssetBundleManager.LoadAssetBundle("d.assetpk", false);
+        }
+
+        Assert.False(AssetBundleManager.LoadAssetBundleSync("d.assetpk"));
+        Assert.Null(AssetBundleManager.LoadAssetSync("d.assetpk", "c", typeof(TextAsset)));
+        Assert.True(Count("CRC mismatch") >= 1);
     }
 
     [Fact]

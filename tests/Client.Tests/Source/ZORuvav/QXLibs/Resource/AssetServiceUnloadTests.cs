@@ -19,6 +19,29 @@ public sealed class AssetServiceUnloadTests : ResourceFixture
             ("other.assetpk", [], ["o.txt"])));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnLoadBundleAllAsset_LoadInFlight_ReleasesWhatItLoadedAndAnswersNone(bool stillQueued)
+    {
+        var answers = new List<string>();
+        var handle = _service.LoadAsset<TextAsset>("main.assetpk", "m", (a, _) => answers.Add(a?.Text ?? "none"), false)!;
+        if (!stillQueued)
+        {
+            _host.Step();
+            Assert.Equal(1, _service.BusyChannelCount);
+        }
+
+        _service.UnLoadBundleAllAsset("main.assetpk");
+        RunUntil(_host, () => !_service.Loading);
+        _host.RunFrames(2);
+
+        Assert.Equal(["none"], answers);
+        Assert.False(handle.IsLoaded);
+        Assert.Null(AssetBundleManager.ReferenceCount("main.assetpk"));
+        Assert.Null(AssetBundleManager.ReferenceCount("dep.assetpk"));
+    }
+
     [Fact]
     public void LoadLevel_TakingOverARunningUnload_ClearsAssetUnloading()
     {

@@ -232,8 +232,10 @@ public static class BlurBackGroundUtil
         manager.blur = blur;
         blur.Init();
         blurBG.SetActive(false);
-
-        // The current camera controller's camera becomes the target once the camera service exists.
+        if (Services.getCameraManager()?.CameraController?.Cam is { } camera && camera.Exists())
+        {
+            blur.targetCameraObj = camera.SceneObject;
+        }
     }
 
     private static void Touch(PopLayout? pop, List<(PopLayout Pop, bool Hidden)> records, bool hide)

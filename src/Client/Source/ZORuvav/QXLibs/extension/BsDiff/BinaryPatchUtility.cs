@@ -480,23 +480,9 @@ public static partial class BinaryPatchUtility
     /// Read-only view of the next <c>length</c> bytes of a stream; owns the stream. The bzip2 reader may
     /// read ahead, so this keeps it inside its block.
     /// </summary>
-    private sealed class BlockStream(Stream inner, long length) : Stream
+    private sealed class BlockStream(Stream inner, long length) : ReadOnlyStreamWrapper(inner)
     {
         private long _remaining = length;
-
-        public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => false;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position
-        {
-            get => throw new NotSupportedException();
-            set => throw new NotSupportedException();
-        }
 
         public override int Read(byte[] buffer, int offset, int count)
         {
@@ -505,29 +491,9 @@ public static partial class BinaryPatchUtility
                 return 0;
             }
 
-            int read = inner.Read(buffer, offset, (int)Math.Min(count, _remaining));
+            int read = Inner.Read(buffer, offset, (int)Math.Min(count, _remaining));
             _remaining -= read;
             return read;
-        }
-
-        public override void Flush()
-        {
-        }
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-            {
-                inner.Dispose();
-            }
-
-            base.Dispose(disposing);
         }
     }
 }

@@ -1,0 +1,33 @@
+using ZORuvav;
+
+namespace Client.Tests.Diagnostics;
+
+public sealed class LogExcerptTests
+{
+    public static TheoryData<byte[], string> Answers => new()
+    {
+        { "plain 文字"u8.ToArray(), "plain 文字" },
+        { [0xEF, 0xBB, 0xBF, (byte)'a'], "a" },
+        { [(byte)'a', 0x00, (byte)'\n', 0x7F, (byte)'b'], "a\\x00\\x0A\\x7Fb" },
+        { [(byte)'a', 0xFF, 0xC3, (byte)'b'], "a\\xFF\\xC3b" },
+        { [0xC2, 0x85], "\\u0085" },
+        { [], string.Empty },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void Of_Bytes_ControlAndBrokenBytesEscaped(byte[] answer, string expected)
+    {
+        Assert.Equal(expected, LogExcerpt.Of(answer));
+    }
+
+    [Fact]
+    public void Of_LongAnswer_FirstCharactersThenItsSize()
+    {
+        string text = new('é', 5000);
+
+        Assert.Equal(new string('é', LogExcerpt.MaxChars) + " … (10000 bytes)", LogExcerpt.Of(System.Text.Encoding.UTF8.GetBytes(text)));
+        Assert.Equal(new string('é', LogExcerpt.MaxChars) + " … (10000 bytes)", LogExcerpt.Of(text));
+        Assert.Equal("a\\x09\\uD800b", LogExcerpt.Of("a\t\uD800b"));
+    }
+}
