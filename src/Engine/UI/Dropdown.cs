@@ -15,6 +15,9 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     public Text? CaptionText { get; set; }
 
+    /// <summary>The label the drop-down names as its item text (set in the template); the drop-down itself does not write it.</summary>
+    public Text? ItemText { get; set; }
+
     public Image? CaptionImage { get; set; }
 
     public List<DropdownOption> Options { get; } = [];

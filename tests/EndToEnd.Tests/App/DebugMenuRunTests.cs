@@ -24,7 +24,7 @@ public sealed class DebugMenuRunTests : OfflineRun
     {
         var error = new StringWriter();
         int code = AppMain.Run(
-            ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile],
+            ["--headless", "--frames", "100000", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile],
             new StringWriter(), error, Boot);
 
         Assert.True(Driver.Done, "stopped at phase " + Driver.Phase + ": " + error + string.Join("|", EngineLog.Captured().Where(e => e.Type != LogType.Log).Select(e => e.Message)));
@@ -43,6 +43,7 @@ public sealed class DebugMenuRunTests : OfflineRun
         Assert.Equal(builtinMenus, open.Child("itemsContainer").ChildNames().Take(builtinMenus.Count));
         Assert.DoesNotContain(EngineLog.Captured(), e => e.Type is LogType.Exception || e.Message.Contains("references missing", StringComparison.Ordinal));
 
+        Assert.Contains("[Stage]LoginStage", Driver.ProfilerRows);
         Assert.Contains("__[Stage]LoginStage", Driver.InspectorRows);
         Assert.DoesNotContain("__" + ZSceneHierarchy.SceneInspectorName, Driver.InspectorRows);
         Assert.Equal(["RectTransform", "Canvas", "CanvasScaler", "QXGraphicRaycaster", "DebugCanvas"], Driver.InspectorSections);
@@ -109,6 +110,8 @@ public sealed class DebugMenuRunTests : OfflineRun
 
         public static List<string> InspectorRows { get; } = [];
 
+        public static List<string> ProfilerRows { get; } = [];
+
         public static List<string> InspectorSections { get; } = [];
 
         public static void Reset()
@@ -119,6 +122,7 @@ public sealed class DebugMenuRunTests : OfflineRun
             MainDebugOpen.Clear();
             BuiltinPaths.Clear();
             InspectorRows.Clear();
+            ProfilerRows.Clear();
             InspectorSections.Clear();
         }
 
@@ -151,7 +155,22 @@ public sealed class DebugMenuRunTests : OfflineRun
                     Phase++;
                     _wait = 20;
                     break;
-                case 2 or 4 when --_wait == 0:
+                case 2 or 4:
+                    // While open: unfold the built-in items' menu, then let its scene-tree item open the profiler panel.
+                    if (--_wait == 10 && Phase == 2)
+                    {
+                        menu!.itemsContainer!.Find("渲染")!.GetComponent<Toggle>()!.IsOn = true;
+                    }
+                    else if (_wait == 5 && Phase == 2)
+                    {
+                        menu!.addonItems.OfType<ZORuvav.Extensions.GameDebug.ProfilerTreeItem>().Single().tog_tree!.IsOn = true;
+                    }
+
+                    if (_wait != 0)
+                    {
+                        break;
+                    }
+
                     Dumps.Add(HeadlessHost.DumpScene());
                     MainDebugOpen.Add((bool)main!.GetField("debug_open")!.GetValue(null)!);
                     if (Phase == 2)
@@ -169,6 +188,7 @@ public sealed class DebugMenuRunTests : OfflineRun
                     break;
                 case 5 when --_wait == 0:
                     input.ReleaseKey(KeyCode.F3);
+                    ProfilerRows.AddRange(ZORuvav.Extensions.GameDebug.ProfilerTreeItem.tree!.tree!.rootList.Select(r => r.txt_name!.TextValue));
                     if (SceneObject.Find(ZSceneHierarchy.SceneInspectorName) is { } panel)
                     {
                         var hierarchy = panel.GetComponent<ZSceneHierarchy>()!;
