@@ -38,6 +38,19 @@ internal static class AppMain
             return ExitOk;
         }
 
+        InputScript? input = null;
+        if (options.InputFile is { } inputFile)
+        {
+            try
+            {
+                input = InputScript.Load(inputFile);
+            }
+            catch (InputScriptException e)
+            {
+                return BadArgument(error, e.Message);
+            }
+        }
+
         // The full console goes to standard output only on request; errors always reach the error stream.
         EngineLog.WriteToStandardOutput = options.LogConsole;
         using var echo = options.LogConsole ? null : new ErrorEcho(error);
@@ -49,6 +62,17 @@ internal static class AppMain
             }
 
             bootScene ??= BootScene.Build;
+            if (input is not null)
+            {
+                // The boot scene runs once the host's loop exists and before its first frame: frame 1 is the first run.
+                var boot = bootScene;
+                bootScene = () =>
+                {
+                    input.Attach(EngineLoop.Current!, error.WriteLine);
+                    boot();
+                };
+            }
+
             return options.Headless ? RunHeadless(options, bootScene, error) : RunWindow(options, bootScene, error);
         }
         finally
@@ -57,6 +81,9 @@ internal static class AppMain
             s_proxyLibrary = null;
             DeviceSimulator.Uninstall();
             AdMediationSdk.Current = null;
+            ZORuvav.AnalyticsSdk.Current = null;
+            ZORuvav.AttributionSdk.Current = null;
+            ZORuvav.OfferwallSdk.Current = null;
         }
     }
 
@@ -117,7 +144,7 @@ internal static class AppMain
             }
         }
 
-        ZORuvav.AnalyticsSdk.Starter = AnalyticsSdkStandIn.Start;
+        ZORuvav.AnalyticsSdk.Current = new AnalyticsSdkStandIn();
         return null;
     }
 
@@ -141,6 +168,10 @@ internal static class AppMain
         // The phones' ad-mediation SDK is simulated: start-up and loads succeed, a show rewards and closes after 1 s.
         // Elsewhere no SDK is present and the wrapper's start-up fails.
         AdMediationSdk.Current = Application.IsMobilePlatform ? AdMediationSdkStandIn.Sim() : null;
+
+        // So are the phones' attribution SDK and offerwall; neither sends anything.
+        ZORuvav.AttributionSdk.Current = Application.IsMobilePlatform ? new AttributionSdkStandIn() : null;
+        ZORuvav.OfferwallSdk.Current = Application.IsMobilePlatform ? new OfferwallSdkStandIn() : null;
     }
 
     private static ProxyLibrarySimulator? s_proxyLibrary;

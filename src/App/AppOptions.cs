@@ -27,6 +27,9 @@ internal sealed record AppOptions
     /// <summary>File with the server endpoints to use.</summary>
     public string? EndpointsFile { get; init; }
 
+    /// <summary>Input script replayed from the first frame.</summary>
+    public string? InputFile { get; init; }
+
     /// <summary>Echo the engine console to standard output.</summary>
     public bool LogConsole { get; init; }
 

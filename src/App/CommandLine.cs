@@ -15,6 +15,7 @@ internal static class CommandLine
           --device NAME         device profile to simulate
           --data-dir PATH       folder of the persistent data
           --endpoints FILE      server endpoints to use
+          --input FILE          replay the key and pointer events of a JSON input script
           --log-console         echo the engine console to standard output
           --help                show this text
         """;
@@ -88,6 +89,9 @@ internal static class CommandLine
                     break;
                 case "--endpoints":
                     options = options with { EndpointsFile = Value(args, ref i, name, inline) };
+                    break;
+                case "--input":
+                    options = options with { InputFile = Value(args, ref i, name, inline) };
                     break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument '{arg}'.");

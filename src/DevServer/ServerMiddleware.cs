@@ -1,3 +1,4 @@
+using DevServer.Paths;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace DevServer;
@@ -135,7 +136,7 @@ internal sealed class ServerMiddleware(RequestLog records, FaultTable faults)
         context.Abort();
     }
 
-    /// <summary>Refuses paths with dot segments, backslashes or control characters before any file lookup.</summary>
+    /// <summary>Refuses paths with empty or dot segments, backslashes, colons or control characters before any file lookup.</summary>
     public static async Task GuardPathAsync(HttpContext context, RequestDelegate next)
     {
         if (!IsPlainPath(context.Request.Path.Value))
@@ -148,29 +149,7 @@ internal sealed class ServerMiddleware(RequestLog records, FaultTable faults)
         await next(context);
     }
 
-    internal static bool IsPlainPath(string? path)
-    {
-        if (string.IsNullOrEmpty(path) || path[0] != '/')
-        {
-            return false;
-        }
-
-        foreach (string segment in path[1..].Split('/'))
-        {
-            if (segment is "." or "..")
-            {
-                return false;
-            }
-
-            foreach (char c in segment)
-            {
-                if (c == '\\' || c == ':' || char.IsControl(c))
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
-    }
+    /// <summary>"/" or "/" followed by a plain relative path (see <see cref="PathGuard"/>).</summary>
+    internal static bool IsPlainPath(string? path) =>
+        path == "/" || (path is { Length: > 1 } && path[0] == '/' && PathGuard.IsPlainRelative(path[1..]));
 }

@@ -52,6 +52,7 @@ public static partial class Main
     public static void Init()
     {
         Record("Init(" + ModuleVersion + ")");
+        GameLanch.Track("module_init", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), new Dictionary<string, System.Text.Json.Nodes.JsonNode?> { ["version"] = ModuleVersion });
 
         // The splash may close once the script layer runs.
         SplashBehaviour.RequestDispose(null);

@@ -44,7 +44,9 @@ public static class ClientBootScene
         var top = context.UIList.SceneObject;
         top.AddComponent<RectTransform>();
         top.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
-        top.AddComponent<CanvasScaler>();
+        var topScaler = top.AddComponent<CanvasScaler>();
+        topScaler.ReferenceResolution = new System.Numerics.Vector2(1334, 750);
+        topScaler.MatchWidthOrHeight = 0.5f;
 
         // The system pop-up root: its own overlay canvas above the stages' and below the tips, in the reference layout.
         var pops = context.PopList.SceneObject;

@@ -43,7 +43,7 @@ internal sealed class ResourceSource : IAssetSource
         }
 
         var entry = _entries[index];
-        var file = AssetPaths.ResolveInside(_root, entry.Entry);
+        var file = PathGuard.ResolveInside(_root, entry.Entry);
         if (file is null)
         {
             EngineLog.Error("Resources: refused the stored path of " + entry.Name);

@@ -53,6 +53,12 @@ public sealed class EngineLoop : IDisposable
     /// <summary>What the host feeds; read at the start of the next frame.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>
+    /// Raised at the very start of each frame, before <see cref="Input"/> is read: the last moment to feed the
+    /// frame's input (a replayed input script does). <see cref="FrameCount"/> is still the previous frame's.
+    /// </summary>
+    public event Action? FrameStarting;
+
     /// <summary>Raised at the start of the canvas phase, before layout and graphics.</summary>
     public event Action? BeforeCanvasesRender;
 
@@ -114,6 +120,7 @@ public sealed class EngineLoop : IDisposable
     public void RunFrame(double deltaSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        Raise(FrameStarting);
         Engine.Input.BeginFrame(Input);
         while (_windowEvents.TryDequeue(out var ev))
         {

@@ -100,7 +100,7 @@ public sealed record DeviceProfile
     /// <exception cref="FileNotFoundException">No such profile.</exception>
     public static DeviceProfile LoadNamed(string name, string? folder = null)
     {
-        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal))
+        if (string.IsNullOrWhiteSpace(name) || !PathGuard.IsPlainName(name))
         {
             throw new ArgumentException("device profile names are plain names: " + name, nameof(name));
         }

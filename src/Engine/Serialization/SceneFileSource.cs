@@ -28,7 +28,7 @@ internal sealed class SceneFileSource : ISceneSource
         else
         {
             var entry = FindBuiltIn(nameOrPath) ?? throw new TemplateFormatException("Scene " + nameOrPath + " is not a built-in scene");
-            var file = AssetPaths.ResolveInside(AssetPaths.ResourcesRoot, entry.Entry)
+            var file = PathGuard.ResolveInside(AssetPaths.ResourcesRoot, entry.Entry)
                 ?? throw new TemplateFormatException("Scene " + nameOrPath + ": refused the stored path " + entry.Entry);
             data = File.ReadAllBytes(file);
             context = new AssetDecodeContext(ResourcesAssetSource.Instance, entry.Name, SceneTypeName, data);

@@ -1,4 +1,5 @@
 using DevServer;
+using Shared.Tests;
 
 namespace Client.Tests.DevServer;
 
@@ -41,5 +42,16 @@ public class DevServerPathTests : DevServerTestBase
     public void IsPlainPath_Path_Result(string path, bool plain)
     {
         Assert.Equal(plain, ServerMiddleware.IsPlainPath(path));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostilePaths.Relative), MemberType = typeof(HostilePaths))]
+    public void IsPlainPath_HostileRelativeAfterTheSlash_IsRefused(string relative)
+    {
+        // "/" alone is the root and is served.
+        if (relative.Length > 0)
+        {
+            Assert.False(ServerMiddleware.IsPlainPath("/" + relative));
+        }
     }
 }

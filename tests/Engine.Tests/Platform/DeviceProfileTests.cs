@@ -1,4 +1,5 @@
 using Engine;
+using Shared.Tests;
 
 namespace Engine.Tests.Platform;
 
@@ -46,11 +47,29 @@ public sealed class DeviceProfileTests : IDisposable
         Assert.Equal(new Resolution(800, 600, 60), Screen.CurrentResolution);
     }
 
+    [Fact]
+    public void SafeArea_WindowSmallerThanDevice_ScalesWithTheScreen()
+    {
+        DeviceProfile.LoadNamed("iphone-x", DevicesFolder()).Apply();
+
+        Screen.SetSize(1218, 562);
+
+        var safe = Screen.SafeArea;
+        Assert.Equal(66f, safe.X, 2);
+        Assert.Equal(1086f, safe.Width, 2);
+        Assert.Equal(1062f * 562 / 1125, safe.Height, 2);
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("a/b")]
     [InlineData("")]
     public void LoadNamed_NameWithPathParts_IsRefused(string name) =>
+        Assert.Throws<ArgumentException>(() => DeviceProfile.LoadNamed(name, DevicesFolder()));
+
+    [Theory]
+    [MemberData(nameof(HostilePaths.Relative), MemberType = typeof(HostilePaths))]
+    public void LoadNamed_HostileName_IsRefused(string name) =>
         Assert.Throws<ArgumentException>(() => DeviceProfile.LoadNamed(name, DevicesFolder()));
 
     [Theory]

@@ -58,24 +58,12 @@ public static class GameInitConfig
     private static void ClearResources()
     {
         var root = GameEnvironment.AssetRootPath;
-        if (!IsStrictlyInside(root, GameEnvironment.StoragePath))
+        if (!PathGuard.IsInside(GameEnvironment.StoragePath, root))
         {
             Diagnostic.Error("GameInitConfig: the asset root " + root + " is not inside the storage folder; nothing deleted", true);
             return;
         }
 
         DeletedDirectory(root);
-    }
-
-    private static bool IsStrictlyInside(string path, string folder)
-    {
-        if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(folder))
-        {
-            return false;
-        }
-
-        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
-        var parent = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
-        return full.Length > parent.Length && full.StartsWith(parent, StringComparison.Ordinal);
     }
 }

@@ -281,7 +281,7 @@ public partial class GameLanch
     internal static bool TryResolveModulePath(string? relative, out string fullPath)
     {
         fullPath = string.Empty;
-        if (!IsPlainRelativePath(relative))
+        if (!PathGuard.IsPlainRelative(relative))
         {
             return false;
         }
@@ -299,46 +299,9 @@ public partial class GameLanch
     /// <summary>True when <paramref name="path"/> names a file strictly inside <see cref="RemoteHotfixFolder"/> through plain segments.</summary>
     internal static bool IsInsideModuleFolder(string? path)
     {
-        if (string.IsNullOrEmpty(path))
-        {
-            return false;
-        }
-
         string root = RemoteHotfixFolder;
-        if (!path.StartsWith(root, StringComparison.Ordinal) || !IsPlainRelativePath(path[root.Length..]))
-        {
-            return false;
-        }
-
-        try
-        {
-            string fullRoot = Path.GetFullPath(root);
-            string full = Path.GetFullPath(path);
-            return full.StartsWith(fullRoot, StringComparison.Ordinal) && full.Length > fullRoot.Length;
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return false;
-        }
-    }
-
-    private static bool IsPlainRelativePath(string? relative)
-    {
-        if (string.IsNullOrEmpty(relative) || relative.Contains('\\', StringComparison.Ordinal) || relative.Contains(':', StringComparison.Ordinal) || Path.IsPathRooted(relative))
-        {
-            return false;
-        }
-
-        char[] invalid = Path.GetInvalidFileNameChars();
-        foreach (string segment in relative.Split('/'))
-        {
-            if (segment.Length == 0 || segment == "." || segment == ".." || segment.IndexOfAny(invalid) >= 0)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return !string.IsNullOrEmpty(path) && path.StartsWith(root, StringComparison.Ordinal)
+            && PathGuard.IsPlainRelative(path[root.Length..]) && PathGuard.IsInside(root, path);
     }
 
     internal static TrustedModuleKeys TrustedKeys

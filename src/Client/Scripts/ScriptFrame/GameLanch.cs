@@ -205,7 +205,7 @@ public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
     internal static bool TryJoinUnderRoot(string root, string? path, out string url)
     {
         url = string.Empty;
-        if (!IsPlainRelativePath(path) || !IsAbsoluteAddress(root, Uri.UriSchemeHttp, Uri.UriSchemeHttps)
+        if (!PathGuard.IsPlainRelative(path) || !IsAbsoluteAddress(root, Uri.UriSchemeHttp, Uri.UriSchemeHttps)
             || !Uri.TryCreate(root + path, UriKind.Absolute, out var joined) || !Uri.TryCreate(root, UriKind.Absolute, out var rootUri)
             || joined.Scheme != rootUri.Scheme || joined.Authority != rootUri.Authority
             || !joined.AbsolutePath.StartsWith(rootUri.AbsolutePath, StringComparison.Ordinal))
@@ -253,5 +253,6 @@ public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
         s_refusedPaths.Clear();
         s_keys = null;
         LauncherLimits.Reload();
+        ResetFacadeForTests();
     }
 }

@@ -27,9 +27,9 @@ public sealed partial class IronSourceAdConfigTests : IDisposable
     [InlineData("")]
     [InlineData("{ not json")]
     [InlineData("[]")]
-    [InlineData("{\"appKey\":\"abc\",\"rewardedVideoAdUnitId\":\"r1\"}")]
+    [InlineData("{\"appKey\":\"kqz\",\"rewardedVideoAdUnitId\":\"r1\"}")]
     [InlineData("{\"appKey\":\"\",\"rewardedVideoAdUnitId\":\"r1\",\"interstitialAdUnitId\":\"i1\"}")]
-    [InlineData("{\"appKey\":\"abc\",\"rewardedVideoAdUnitId\":\"../r1\",\"interstitialAdUnitId\":\"i1\"}")]
+    [InlineData("{\"appKey\":\"kqz\",\"rewardedVideoAdUnitId\":\"../r1\",\"interstitialAdUnitId\":\"i1\"}")]
     [InlineData("{\"appKey\":7,\"rewardedVideoAdUnitId\":\"r1\",\"interstitialAdUnitId\":\"i1\"}")]
     public void Load_MissingOrMalformed_OneErrorNamingFileAndEmptyValues(string? content)
     {
@@ -47,7 +47,8 @@ public sealed partial class IronSourceAdConfigTests : IDisposable
         var error = Assert.Single(EngineLog.Captured());
         Assert.Equal(LogType.Error, error.Type);
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
-        Assert.DoesNotContain("abc", error.Message, StringComparison.Ordinal);
+        // Not a hex sequence, so the temporary folder's random name in the path cannot hold it.
+        Assert.DoesNotContain("kqz", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

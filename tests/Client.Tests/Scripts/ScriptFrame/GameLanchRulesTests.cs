@@ -1,3 +1,4 @@
+using Shared.Tests;
 using ZORuvav;
 
 namespace Client.Tests.ScriptFrame;
@@ -57,6 +58,15 @@ public sealed class GameLanchRulesTests
         {
             Assert.StartsWith(GameLanch.RemoteHotfixFolder, full, StringComparison.Ordinal);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(HostilePaths.Relative), MemberType = typeof(HostilePaths))]
+    public void HostileRelativePath_RefusedAsModulePathAndAsAddressUnderRoot(string relative)
+    {
+        Assert.False(GameLanch.TryResolveModulePath(relative, out _));
+        Assert.False(GameLanch.IsInsideModuleFolder(GameLanch.RemoteHotfixFolder + relative));
+        Assert.False(GameLanch.TryJoinUnderRoot("http://127.0.0.1:1/cfg/", relative, out _));
     }
 
     [Fact]

@@ -75,8 +75,11 @@ public abstract class LauncherFixture : DiagnosticFixture, IDisposable
     protected static IReadOnlyList<string> MainCalls =>
         EnteredMain is { } main ? (IReadOnlyList<string>)main.GetProperty("Calls", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)! : [];
 
-    /// <summary>The server's requests of this run, in order of arrival.</summary>
-    protected IReadOnlyList<string> RequestPaths => [.. Server.Records.Snapshot().Select(r => r.Path)];
+    /// <summary>
+    /// The server's requests of this run, in order of arrival, but the report events: the entered module's
+    /// "Init" sends one, which is no part of the start-up road.
+    /// </summary>
+    protected IReadOnlyList<string> RequestPaths => [.. Server.Records.Snapshot().Select(r => r.Path).Where(p => p != GameLanch.ReportPath)];
 
     protected string BaseConfig(string? versionKey = "patch/android/PatchList.json") =>
         JsonSerializer.Serialize(new Dictionary<string, string?>
@@ -129,28 +132,11 @@ public abstract class LauncherFixture : DiagnosticFixture, IDisposable
         ResetStatics();
     }
 
-    protected void RunUntil(Func<bool> condition, int seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in time");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void RunUntil(Func<bool> condition, int seconds = 20) => RealTimeFrames.RunUntil(Host, condition, seconds);
 
-    protected void RunFor(int milliseconds)
-    {
-        var end = DateTime.UtcNow.AddMilliseconds(milliseconds);
-        while (DateTime.UtcNow < end)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void RunFor(int milliseconds) => RealTimeFrames.RunFor(Host, milliseconds);
 
-    protected static bool Logged(string token) => EngineLog.Captured().Any(e => e.Message.Contains(token, StringComparison.Ordinal));
+    protected static bool Logged(string token) => RealTimeFrames.Logged(token);
 
     public new void Dispose()
     {

@@ -33,6 +33,9 @@ public static class ClientProcess
         AutoFrameRate.ResetForTests();
         DownloadCacheInfo.ResetForTests();
         UIEventListenerMgr.ResetForTests();
+        SpecialScreenAdapter.ResetForTests();
+        QXScreenUIScaler.ResetForTests();
+        RORariduv.EnhanceScrollView.ResetForTests();
         ObjectRegistor.ResetForTests();
         BindingContext.ResetForTests();
         RORariduv.ScriptBinding.ScriptBehaviourBinder.proxyCreator = null;

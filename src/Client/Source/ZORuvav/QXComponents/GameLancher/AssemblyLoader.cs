@@ -141,7 +141,7 @@ public class AssemblyLoader : Component
 
         string folder = Path.GetFullPath(GameEnvironment.AssemblyFolder);
         string full = Path.GetFullPath(path);
-        if (!full.StartsWith(folder, StringComparison.Ordinal) || full.Length <= folder.Length)
+        if (!PathGuard.IsInside(folder, full))
         {
             Diagnostic.Error("AssemblyLoader will not delete a module outside " + folder + ": " + path);
             return;

@@ -38,14 +38,14 @@ public class AssetChecker : Component
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             byte[] buffer = new byte[CrcBlockSize];
-            uint crc = 0;
+            var crc = new System.IO.Hashing.Crc32();
             int read;
             while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
             {
-                crc = Crc32.Append(crc, buffer.AsSpan(0, read));
+                crc.Append(buffer.AsSpan(0, read));
             }
 
-            return crc;
+            return crc.GetCurrentHashAsUInt32();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

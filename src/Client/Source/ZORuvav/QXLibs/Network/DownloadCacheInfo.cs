@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ZORuvav;
 
 /// <summary>
@@ -53,25 +55,9 @@ public class DownloadCacheInfo
         return defaultFolder;
     }
 
-    private static bool IsInsideStorage(string? folder)
-    {
-        if (string.IsNullOrWhiteSpace(folder) || Path.IsPathRooted(folder) || folder.Contains('\\', StringComparison.Ordinal) || folder.Contains(':', StringComparison.Ordinal))
-        {
-            return false;
-        }
-
-        foreach (string segment in folder.Split('/'))
-        {
-            if (segment is "." or ".." || segment.Any(char.IsControl))
-            {
-                return false;
-            }
-        }
-
-        string root = Path.GetFullPath(ZORuvavConfig.Instance.AppStoragePath);
-        string full = Path.GetFullPath(Path.Combine(root, folder));
-        return full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-    }
+    // A stored folder may end in "/"; anything else not plain is refused.
+    private static bool IsInsideStorage(string? folder) =>
+        !string.IsNullOrWhiteSpace(folder) && PathGuard.ResolveInside(ZORuvavConfig.Instance.AppStoragePath, folder.TrimEnd('/')) is not null;
 
     /// <summary>The four profiles, made together on first use.</summary>
     private sealed class Profiles

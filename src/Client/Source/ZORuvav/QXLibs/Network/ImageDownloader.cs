@@ -295,12 +295,7 @@ public partial class ImageDownloader
     private static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    private static bool IsPlainFileName(string? fileName) =>
-        !string.IsNullOrEmpty(fileName)
-        && fileName is not ("." or "..")
-        && !Path.IsPathRooted(fileName)
-        && fileName.IndexOfAny(['/', '\\']) < 0
-        && !fileName.Any(char.IsControl);
+    private static bool IsPlainFileName(string? fileName) => PathGuard.IsPlainName(fileName);
 
     private static void Answer(Action<string, EngineObject?, string?>? callback, string url, EngineObject? obj, string? err)
     {

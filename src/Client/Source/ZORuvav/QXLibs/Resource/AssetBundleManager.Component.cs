@@ -7,7 +7,7 @@ public static partial class AssetBundleManager
     private static SceneObject? s_managerObject;
 
     /// <summary>The manager's scene object "AssetBundleManager", kept across scene loads; made once.</summary>
-    static partial void EnsureManagerObject()
+    private static void EnsureManagerObject()
     {
         if (s_managerObject.Exists())
         {

@@ -202,8 +202,6 @@ public static class FileUtils
             }
 
             var root = Path.GetFullPath(outFolder);
-            var rootPrefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-            var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
             var buffer = new byte[ZipBufferSize];
             foreach (ZipEntry entry in zip)
             {
@@ -212,14 +210,7 @@ public static class FileUtils
                     continue;
                 }
 
-                var name = entry.Name.Replace('\\', '/');
-                if (Path.IsPathRooted(name))
-                {
-                    continue;
-                }
-
-                var target = Path.GetFullPath(Path.Combine(root, name));
-                if (!target.StartsWith(rootPrefix, comparison))
+                if (PathGuard.ResolveInside(root, entry.Name.Replace('\\', '/')) is not { } target)
                 {
                     continue;
                 }

@@ -272,16 +272,7 @@ public sealed class GameLancherTests : EngineFixture, IDisposable
         return app;
     }
 
-    private void RunUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the launcher did not finish in time");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void RunUntil(Func<bool> condition) => RealTimeFrames.RunUntil(Host, condition, 10, "the launcher did not finish in time");
 }
 
 /// <summary>The fallback template's component in these tests.</summary>

@@ -60,33 +60,16 @@ public abstract class HostFixture : DiagnosticFixture, IDisposable
     protected string Url(string path) => Server.BaseUrl.TrimEnd('/') + path;
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; network answers come in real time, so each frame sleeps a little.</summary>
-    protected void RunUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in time");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void RunUntil(Func<bool> condition) => RealTimeFrames.RunUntil(Host, condition, 15);
 
     /// <summary>Runs frames for about <paramref name="milliseconds"/> of real time.</summary>
-    protected void RunFor(int milliseconds)
-    {
-        var end = DateTime.UtcNow.AddMilliseconds(milliseconds);
-        while (DateTime.UtcNow < end)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void RunFor(int milliseconds) => RealTimeFrames.RunFor(Host, milliseconds);
 
     /// <summary>Console warnings that contain <paramref name="token"/>, in order.</summary>
     protected static List<string> Warnings(string token) =>
         [.. EngineLog.Captured().Where(e => e.Type == LogType.Warning && e.Message.Contains(token, StringComparison.Ordinal)).Select(e => e.Message)];
 
-    protected static bool Logged(string token) => EngineLog.Captured().Any(e => e.Message.Contains(token, StringComparison.Ordinal));
+    protected static bool Logged(string token) => RealTimeFrames.Logged(token);
 
     public sealed class TestHost : Component
     {

@@ -1,5 +1,6 @@
 using DevServer;
 using Engine;
+using Shared.Tests;
 using ZORuvav;
 
 namespace Client.Tests.Network;
@@ -73,6 +74,20 @@ public sealed class ImageDownloaderTests : HostFixture, IDisposable
         Prefs.SetString("TempCache", stored);
 
         Assert.Equal(expected, DownloadCacheInfo.Temp_Cache.cachePath);
+    }
+
+    [Theory]
+    [MemberData(nameof(HostilePaths.Relative), MemberType = typeof(HostilePaths))]
+    public void HostileStoredFolderOrFileName_DefaultFolderAndHashedName(string hostile)
+    {
+        // A trailing "/" of a stored folder is its own accepted form.
+        if (!hostile.EndsWith('/'))
+        {
+            Prefs.SetString("TempCache", hostile);
+            Assert.Equal("Cache/Temp", DownloadCacheInfo.Temp_Cache.cachePath);
+        }
+
+        Assert.Equal(Storage + "Cache/Temp/" + Temp.GetUrlMD5("a"), Temp.GetLocalPath("a", hostile));
     }
 
     [Fact]

@@ -94,16 +94,7 @@ public abstract class ResourceFixture : ConfigFixture, IDisposable
     }
 
     /// <summary>Frames until the condition holds; fails after 10 s of wall time so a hang cannot stall the run.</summary>
-    protected static void RunUntil(HeadlessHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "condition not reached");
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected static void RunUntil(HeadlessHost host, Func<bool> condition) => RealTimeFrames.RunUntil(host, condition, 10, "condition not reached");
 
     public new void Dispose()
     {

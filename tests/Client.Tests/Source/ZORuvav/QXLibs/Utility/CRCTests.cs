@@ -31,4 +31,11 @@ public sealed class CRCTests
 
         Assert.Equal(0xCBF43926u, crc.GetDigest());
     }
+
+    [Theory]
+    [InlineData(0, 0x00000000u)]
+    [InlineData(1, 0x77073096u)]
+    [InlineData(128, 0xEDB88320u)]
+    [InlineData(255, 0x2D02EF8Du)]
+    public void Table_Entries_ReflectedPolynomialTable(int index, uint expected) => Assert.Equal(expected, CRC.Table[index]);
 }

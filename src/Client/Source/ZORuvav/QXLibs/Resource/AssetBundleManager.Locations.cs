@@ -1,0 +1,145 @@
+using Engine;
+
+namespace ZORuvav;
+
+// Where each bundle is read from: the update folder, the cloud folders or the package.
+public static partial class AssetBundleManager
+{
+    /// <summary>Whether any catalogue describes the bundle.</summary>
+    public static bool CheckAssetBundleExist(string name) => QXAssetDatabase.Instance.GetAssetbundleDescAuto(name) is not null;
+
+    /// <summary>
+    /// The file to read the bundle from and its location: additional, cloud, update, then package.
+    /// Null (location <see cref="BundleLocation.Auto"/>) for a name that is not a plain relative path.
+    /// </summary>
+    public static string? GetAssetBundleUrl(string name, out BundleLocation location)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        location = BundleLocation.Auto;
+        if (!BundleNames.IsPlain(name))
+        {
+            BundleNames.LogRefused(name);
+            return null;
+        }
+
+        var database = QXAssetDatabase.Instance;
+        var additional = database.GetAdditionAssetbundleDesc(name);
+        if (additional is not null)
+        {
+            if (additional.bundleDesc is not null)
+            {
+                location = BundleLocation.Additional;
+                return AdditionalBundles.CombinePath(additional.bundleBaseUrl, name);
+            }
+
+            Diagnostic.Error("descAdditional.bundleDesc is null:" + name);
+        }
+
+        var cloud = database.GetCloudAssetbundleDesc(name);
+        if (cloud is not null)
+        {
+            if (cloud.bundleDesc is not null)
+            {
+                location = BundleLocation.Additional;
+                TouchCloudCatalogue(name);
+                return AdditionalBundles.CombinePath(cloud.bundleBaseUrl, name);
+            }
+
+            Diagnostic.Error("descCloud.bundleDesc is null:" + name);
+        }
+
+        var external = database.GetAssetbundleDesc(name, BundleLocation.External);
+        if (external is not null)
+        {
+            var packaged = database.GetAssetbundleDesc(name, BundleLocation.Internal);
+            if (packaged is not null && packaged.CRC == external.CRC)
+            {
+                location = BundleLocation.Internal;
+                return GetInPkgAssetBundlePath(name);
+            }
+
+            var path = EXTERNAL_FOLDER + BaseLoader.GetPlatformFolderForAssetBundles() + "/" + name;
+            if (FileUtils.Exists(path))
+            {
+                location = BundleLocation.External;
+                return path;
+            }
+
+            Diagnostic.Log(path);
+            HandleBundleMissLogic(name);
+            location = BundleLocation.Internal;
+            return GetInPkgAssetBundlePath(name);
+        }
+
+        // The name itself counts as a path only where it lies inside a bundle folder.
+        if (FileUtils.Exists(name) && (PathGuard.IsInside(AssetBundleFileLoader.AssetbundleFilesRootPath, name) || PathGuard.IsInside(EXTERNAL_FOLDER, name)))
+        {
+            location = BundleLocation.Internal;
+            return name;
+        }
+
+        var externalPath = EXTERNAL_FOLDER + name;
+        if (FileUtils.Exists(externalPath))
+        {
+            location = BundleLocation.External;
+            return externalPath;
+        }
+
+        location = BundleLocation.Internal;
+        return GetInPkgAssetBundlePath(name);
+    }
+
+    public static string GetInPkgAssetBundlePath(string name) => AssetBundleFileLoader.AssetbundleFilesRootPath + name;
+
+    public static string RemapVariantName(string name) => GetRealBundleName(name);
+
+    /// <summary>The default bundle of an additional record that has no bundle of its own; else the name.</summary>
+    public static string GetRealBundleName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var additional = QXAssetDatabase.Instance.GetAdditionAssetbundleDesc(name);
+        return additional is { bundleDesc: null } && !string.IsNullOrEmpty(additional.defaultBundlePath) ? additional.defaultBundlePath : name;
+    }
+
+    /// <summary>
+    /// The file and CRC of a bundle load; null (with an error line) when the name is refused or the bundle
+    /// lies in an update or cloud folder without a catalogue record to check it by.
+    /// </summary>
+    private static string? ResolveLoad(string name, bool isLoadingAssetBundleManifest, out uint crc)
+    {
+        crc = 0;
+        var url = GetAssetBundleUrl(name, out var location);
+        if (url is null)
+        {
+            return null;
+        }
+
+        var desc = QXAssetDatabase.Instance.GetAssetbundleDesc(name, location);
+        if (desc is null && location is BundleLocation.External or BundleLocation.Additional)
+        {
+            Diagnostic.Error("AssetBundleManager: bundle " + name + " has no catalogue record, not loaded:" + url);
+            return null;
+        }
+
+        crc = isLoadingAssetBundleManifest ? 0 : desc?.CRC ?? 0;
+        return url;
+    }
+
+    /// <summary>Marks a cloud bundle as used: the trim orders folders by their catalogue's last write time.</summary>
+    private static void TouchCloudCatalogue(string name)
+    {
+        var folder = AdditionalBundles.CombinePath(QXAssetDatabase.GetCloudAssetBundleRootPath(), name);
+        var catalogue = AdditionalBundles.CombinePath(folder, "AssetDatabase.manifest");
+        try
+        {
+            if (File.Exists(catalogue))
+            {
+                File.SetLastWriteTimeUtc(catalogue, DateTime.UtcNow);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Diagnostic.Warn("Cloud catalogue not touched:" + catalogue + " " + e.Message);
+        }
+    }
+}

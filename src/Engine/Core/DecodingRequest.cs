@@ -1,0 +1,72 @@
+namespace Engine;
+
+/// <summary>
+/// A load whose decode runs on a worker when the content allows it, else on the main thread: polled each
+/// frame, it finishes once the worker is done; read early, it finishes at once. A failed decode is logged
+/// and ends the load with nothing.
+/// </summary>
+public abstract class DecodingRequest<T> : AsyncOperation
+    where T : class
+{
+    private readonly Func<T?> _decodeHere;
+    private readonly Task<T?>? _decode;
+    private readonly string _failure;
+    private T? _result;
+
+    /// <param name="decode">The decode; run at once on a worker when <paramref name="offThread"/>, else on the main thread when the load finishes.</param>
+    /// <param name="failure">Start of the error logged when the worker's decode fails.</param>
+    private protected DecodingRequest(Func<T?> decode, bool offThread, string failure)
+    {
+        _decodeHere = decode;
+        _failure = failure;
+        if (offThread)
+        {
+            _decode = Task.Run(decode);
+        }
+    }
+
+    /// <summary>What the decode gave; null when it failed. Read early, it finishes the load at once. Main thread.</summary>
+    private protected T? Result
+    {
+        get
+        {
+            FinishNow();
+            return _result;
+        }
+    }
+
+    internal override Task? LocalWork => _decode;
+
+    protected internal override void Poll()
+    {
+        if (!IsDone && (_decode is null || _decode.IsCompleted))
+        {
+            FinishNow();
+        }
+    }
+
+    private void FinishNow()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        if (_decode is null)
+        {
+            _result = _decodeHere();
+        }
+        else
+        {
+            LocalWorkWait.Wait(_decode);
+            if (!_decode.IsCompletedSuccessfully)
+            {
+                EngineLog.Error(_failure + _decode.Exception?.GetBaseException().Message);
+            }
+
+            _result = _decode.IsCompletedSuccessfully ? _decode.Result : null;
+        }
+
+        Complete();
+    }
+}
