@@ -302,8 +302,9 @@ public abstract class NodeItemSelector<PropT, CompT> : NodeItemBase
     }
 }
 
-/// <summary>Swaps the material of the images under the row; "不渲染" switches them off.</summary>
-public class TreeItemImageMat : NodeItemSelector<Material?, Image>
+/// <summary>Swaps the material of the graphics of type TGraphic under the row; "不渲染" switches them off.</summary>
+public abstract class TreeItemGraphicMat<TGraphic> : NodeItemSelector<Material?, TGraphic>
+    where TGraphic : Graphic
 {
 #pragma warning disable CA1051, CA1002, IDE1006 // Scene data.
     public List<Material> materials = [];
@@ -314,9 +315,9 @@ public class TreeItemImageMat : NodeItemSelector<Material?, Image>
 
     public override string getItemName(Material? item) => item is null ? "不渲染" : item.Name;
 
-    public override Material? getItemProperty(Image component) => component.Material;
+    public override Material? getItemProperty(TGraphic component) => component.Material;
 
-    public override void setItemProperty(Material? value, Image component)
+    public override void setItemProperty(Material? value, TGraphic component)
     {
         component.Enabled = value is not null;
         component.Material = value;
@@ -329,31 +330,14 @@ public class TreeItemImageMat : NodeItemSelector<Material?, Image>
     }
 }
 
-/// <summary>Swaps the material of the texts under the row; "不渲染" switches them off.</summary>
-public class TreeItemTextMat : NodeItemSelector<Material?, Text>
+/// <summary>The material selector of the images under the row.</summary>
+public class TreeItemImageMat : TreeItemGraphicMat<Image>
 {
-#pragma warning disable CA1051, CA1002, IDE1006 // Scene data.
-    public List<Material> materials = [];
-    public List<Material?> materialsList = [];
-#pragma warning restore CA1051, CA1002, IDE1006
+}
 
-    public override List<Material?> getItems() => materialsList;
-
-    public override string getItemName(Material? item) => item is null ? "不渲染" : item.Name;
-
-    public override Material? getItemProperty(Text component) => component.Material;
-
-    public override void setItemProperty(Material? value, Text component)
-    {
-        component.Enabled = value is not null;
-        component.Material = value;
-    }
-
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        materialsList = [null, .. materials];
-    }
+/// <summary>The material selector of the texts under the row.</summary>
+public class TreeItemTextMat : TreeItemGraphicMat<Text>
+{
 }
 
 /// <summary>Swaps the shader of the shared materials of the renderers under the row (every user of a material changes until reverted).</summary>

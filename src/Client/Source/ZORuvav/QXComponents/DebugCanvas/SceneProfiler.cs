@@ -42,16 +42,7 @@ public static class SceneProfiler
     public static float executeForUI(Func<float> measure)
     {
         ArgumentNullException.ThrowIfNull(measure);
-        var renderers = SceneObject.FindObjectsOfType<Renderer>();
-        var before = Disable(renderers);
-        try
-        {
-            return measure();
-        }
-        finally
-        {
-            Restore(renderers, before);
-        }
+        return WithAllOff<Renderer>(measure);
     }
 
     /// <summary>One UI measurement: the subset's canvas cameras with all graphics off, then with exactly the subset on.</summary>
@@ -77,23 +68,11 @@ public static class SceneProfiler
             }
 
             GC.Collect();
-            float baseline = Timing(cameras, times);
-            var subset = new HashSet<Graphic>(graphics);
-            foreach (var g in found)
-            {
-                g.Enabled = subset.Contains(g);
-            }
-
-            float loaded = Timing(cameras, times);
-            return loaded - baseline;
+            return BaselineToLoaded(found, graphics, cameras, times);
         }
         finally
         {
-            foreach (var camera in cameras)
-            {
-                camera.TargetTexture = null;
-            }
-
+            Release(cameras);
             Restore(found, before);
         }
     }
@@ -105,19 +84,7 @@ public static class SceneProfiler
 
     internal static void ResetForRun() => s_check.Reset();
 
-    internal static float executeForRender(Func<float> measure)
-    {
-        var canvases = SceneObject.FindObjectsOfType<Canvas>();
-        var before = Disable(canvases);
-        try
-        {
-            return measure();
-        }
-        finally
-        {
-            Restore(canvases, before);
-        }
-    }
+    internal static float executeForRender(Func<float> measure) => WithAllOff<Canvas>(measure);
 
     /// <summary>One renderer measurement: the free cameras that see the subset's layers, all renderers off, then exactly the subset on.</summary>
     internal static float processRender(List<Renderer> renderers, RenderTexture rt, int times)
@@ -151,24 +118,51 @@ public static class SceneProfiler
                 }
             }
 
-            float baseline = Timing(cameras, times);
-            var subset = new HashSet<Renderer>(renderers);
-            foreach (var r in found)
-            {
-                r.Enabled = subset.Contains(r);
-            }
-
-            float loaded = Timing(cameras, times);
-            return loaded - baseline;
+            return BaselineToLoaded(found, renderers, cameras, times);
         }
         finally
         {
-            foreach (var camera in cameras)
-            {
-                camera.TargetTexture = null;
-            }
-
+            Release(cameras);
             Restore(found, before);
+        }
+    }
+
+    /// <summary>Everything of type T on active objects off while <paramref name="measure"/> runs; then each as it was.</summary>
+    private static float WithAllOff<T>(Func<float> measure)
+        where T : Component
+    {
+        var found = SceneObject.FindObjectsOfType<T>();
+        var before = Disable(found);
+        try
+        {
+            return measure();
+        }
+        finally
+        {
+            Restore(found, before);
+        }
+    }
+
+    /// <summary>The timing with everything found off, then with exactly the subset on: loaded − baseline.</summary>
+    private static float BaselineToLoaded<T>(T[] found, List<T> subsetList, List<Camera> cameras, int times)
+        where T : Component
+    {
+        float baseline = Timing(cameras, times);
+        var subset = new HashSet<T>(subsetList);
+        foreach (var c in found)
+        {
+            c.Enabled = subset.Contains(c);
+        }
+
+        float loaded = Timing(cameras, times);
+        return loaded - baseline;
+    }
+
+    private static void Release(List<Camera> cameras)
+    {
+        foreach (var camera in cameras)
+        {
+            camera.TargetTexture = null;
         }
     }
 

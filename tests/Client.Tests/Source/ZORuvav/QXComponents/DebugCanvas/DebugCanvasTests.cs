@@ -115,8 +115,11 @@ public sealed class DebugCanvasTests : EngineFixture, IDisposable
         Assert.True(menu.opened);
         Assert.True(DebugCanvas.debug_open);
         Assert.True(menu.itemsContainer.SceneObject.ActiveSelf);
-        Assert.Equal(["M", "b"], Children(menu.itemsContainer));
-        Assert.Equal(3, menu.addonItems.Count);
+
+        // Handlers registered by other parts of the client run too, before this test's.
+        var shown = Children(menu.itemsContainer);
+        Assert.Equal(["M", "b"], shown[^2..]);
+        Assert.Contains(menu.addonItems, c => c.SceneObject.Name == "a" && c.Transform.Parent!.Parent!.SceneObject.Name == "M");
 
         menu.click_switch.OnNoBlockPointerUp();
         Host.Step();
@@ -126,7 +129,7 @@ public sealed class DebugCanvasTests : EngineFixture, IDisposable
 
         menu.click_switch.OnNoBlockPointerUp();
         Assert.Equal(2, opened);
-        Assert.Equal(["M", "b"], Children(menu.itemsContainer));
+        Assert.Equal(shown, Children(menu.itemsContainer));
     }
 
     [Fact]
