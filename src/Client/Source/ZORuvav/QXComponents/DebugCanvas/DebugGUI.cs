@@ -56,14 +56,7 @@ public static class DebugGUI
     }
 
     /// <summary>The rectangle fills its parent.</summary>
-    public static void setUIFill(RectTransform rect)
-    {
-        ArgumentNullException.ThrowIfNull(rect);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-    }
+    public static void setUIFill(RectTransform rect) => CanvasUtils.FillRectTransform(rect);
 
     /// <summary>Runs the default set-up registered for the component's exact type; other types are left alone.</summary>
     public static void setupComponent(Component component)
