@@ -8,7 +8,7 @@ public static class ClientProcess
     /// <summary>
     /// Forgets what an earlier run of the client in this process left behind: services, the system manager,
     /// the bundle catalogue and manager, the asset containers, the environment record, the version
-    /// tables, the launcher's and the splash's statics, the adapters' platform choices, the ad wrapper's state, the model and command registries, the binding class scan and the script proxy factory, the image cache profiles, the bound configuration and the log file. A process normally runs the client once; the end-to-end tests run it many times.
+    /// tables, the launcher's and the splash's statics, the adapters' platform choices, the ad wrapper's state, the model and command registries, the binding class scan and the script proxy factory, the image cache profiles, the debug menu's state, shortcuts, counters, canvas checkers and profiler tree, the scene inspector's pool, the bound configuration and the log file. A process normally runs the client once; the end-to-end tests run it many times.
     /// </summary>
     public static void BeginRun()
     {
@@ -41,6 +41,14 @@ public static class ClientProcess
         RORariduv.ScriptBinding.ScriptBehaviourBinder.proxyCreator = null;
         LinkImageText.funLoadSprite = null;
         ImageAspectFix.ResetSettings();
+        DebugCanvas.ResetForRun();
+        Extensions.GameDebug.DebugActionMgr.ResetForRun();
+        ObjectCounter.ResetForRun();
+        Extensions.GameDebug.CanvasChecker.ResetForRun();
+        Extensions.GameDebug.SceneProfiler.ResetForRun();
+        Extensions.GameDebug.ProfilerSceneTree.ResetForRun();
+        Extensions.GameDebug.ProfilerTreeItem.ResetForRun();
+        ZSceneHierarchy.ResetForRun();
 
         // The storage folder and the log file follow this run's data folder.
         ZORuvavConfig.Instance = ZORuvavConfig.bindConfig(new Priority5());
