@@ -4,7 +4,10 @@ using Engine;
 
 namespace Bench;
 
-/// <summary>Loads 1,000 small assets from 50 bundles; results are per asset (bundle open included).</summary>
+/// <summary>
+/// Loads 1,000 small assets from 50 bundles; results are per asset (bundle open included). The peer reads the
+/// same bundle files whole, so the Ratio column is what opening and decoding costs over the disk read.
+/// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBench
 {
@@ -42,6 +45,18 @@ public class BundleLoadBench
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_root, true);
 
+    [Benchmark(Baseline = true, OperationsPerInvoke = AssetCount)]
+    public int RawRead()
+    {
+        var total = 0;
+        foreach (var path in _paths)
+        {
+            total += File.ReadAllBytes(path).Length;
+        }
+
+        return total;
+    }
+
     [Benchmark(OperationsPerInvoke = AssetCount)]
     public int LoadSync()
     {
@@ -63,29 +78,29 @@ public class BundleLoadBench
     [Benchmark(OperationsPerInvoke = AssetCount)]
     public int LoadAsync()
     {
-        var opens = _paths.Select(p => Bundle.LoadFromFileAsync(p)).ToArray();
+        // Every open and every decode is started before the first is waited for; reading a result blocks
+        // until its background work is done, without polling.
+        var opens = new BundleCreateRequest[_paths.Length];
+        for (var i = 0; i < opens.Length; i++)
+        {
+            opens[i] = Bundle.LoadFromFileAsync(_paths[i]);
+        }
+
         var requests = new List<BundleAssetRequest>(AssetCount);
         var bundles = new List<Bundle>(BundleCount);
         foreach (var open in opens)
         {
-            while (!open.IsDone)
-            {
-                open.Poll();
-            }
-
             var bundle = open.Bundle!;
             bundles.Add(bundle);
-            requests.AddRange(_names.Select(bundle.LoadAssetAsync<TextAsset>));
+            foreach (var name in _names)
+            {
+                requests.Add(bundle.LoadAssetAsync<TextAsset>(name));
+            }
         }
 
         var total = 0;
         foreach (var request in requests)
         {
-            while (!request.IsDone)
-            {
-                request.Poll();
-            }
-
             total += ((TextAsset)request.Asset!).Bytes.Length;
         }
 

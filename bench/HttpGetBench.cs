@@ -39,7 +39,8 @@ public abstract class HttpGetBench
         _server = Task.Run(() => DevServerHost.StartAsync(Path.Combine(_root, "www"), port: 0)).GetAwaiter().GetResult();
         _url = _server.BaseUrl.TrimEnd('/') + "/answer.txt";
         _client = new HttpClient();
-        _host = new HeadlessHost(1.0 / 60.0);
+        // Frames go on while requests run, as in the window; the headless wait for them would time frame barriers.
+        _host = new HeadlessHost(1.0 / 60.0) { WaitForWebRequests = false };
         _behaviour = new SceneObject("bench host").AddComponent<BenchHost>();
         ConfigureLogging();
     }

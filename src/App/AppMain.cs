@@ -81,6 +81,9 @@ internal static class AppMain
             s_proxyLibrary = null;
             DeviceSimulator.Uninstall();
             AdMediationSdk.Current = null;
+            ZORuvav.AnalyticsSdk.Current = null;
+            ZORuvav.AttributionSdk.Current = null;
+            ZORuvav.OfferwallSdk.Current = null;
         }
     }
 
@@ -141,7 +144,7 @@ internal static class AppMain
             }
         }
 
-        ZORuvav.AnalyticsSdk.Starter = AnalyticsSdkStandIn.Start;
+        ZORuvav.AnalyticsSdk.Current = new AnalyticsSdkStandIn();
         return null;
     }
 
@@ -165,6 +168,10 @@ internal static class AppMain
         // The phones' ad-mediation SDK is simulated: start-up and loads succeed, a show rewards and closes after 1 s.
         // Elsewhere no SDK is present and the wrapper's start-up fails.
         AdMediationSdk.Current = Application.IsMobilePlatform ? AdMediationSdkStandIn.Sim() : null;
+
+        // So are the phones' attribution SDK and offerwall; neither sends anything.
+        ZORuvav.AttributionSdk.Current = Application.IsMobilePlatform ? new AttributionSdkStandIn() : null;
+        ZORuvav.OfferwallSdk.Current = Application.IsMobilePlatform ? new OfferwallSdkStandIn() : null;
     }
 
     private static ProxyLibrarySimulator? s_proxyLibrary;

@@ -18,7 +18,9 @@ public sealed class DeviceSimulator
     {
         Runtime = new SimulatedJavaRuntime();
         Activity = JavaObject.Wrap(PlayerClass.ActivityClassName, new object());
-        Runtime.Define(new SimulatedJavaClass(PlayerClass.ActivityClassName));
+        var activityClass = new SimulatedJavaClass(PlayerClass.ActivityClassName);
+        Phone.Define(Runtime, activityClass);
+        Runtime.Define(activityClass);
         Runtime.Define(PlayerClass.Create(Activity));
         Runtime.Define(ZORuvavUtilClass.Create(this));
     }
@@ -30,6 +32,9 @@ public sealed class DeviceSimulator
     public static bool TraceToConsole { get; set; }
 
     public SimulatedJavaRuntime Runtime { get; }
+
+    /// <summary>Telephony and secure settings of the phone.</summary>
+    public PhoneServices Phone { get; } = new();
 
     /// <summary>The activity in the player class's "currentActivity".</summary>
     public JavaObject Activity { get; }

@@ -85,22 +85,21 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        if (DisplayProbe.Problem() is { } problem)
+        using (DisplayProbe.Connect())
         {
-            throw new InvalidOperationException("Could not open a window: " + problem);
+            // Raylib's info chatter stays off standard output; its warnings and errors go to the engine console.
+            RaylibLog.Install();
+            ConfigFlags flags = ConfigFlags.ResizableWindow;
+            if (_options.Msaa)
+            {
+                // A soft request: the display picks the closest mode it has.
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(_options.Width, _options.Height, _options.Title);
         }
 
-        // Raylib's info chatter stays off standard output; its warnings and errors go to the engine console.
-        RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (_options.Msaa)
-        {
-            // A soft request: the display picks the closest mode it has.
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("Could not open a window: OpenGL context creation failed.");

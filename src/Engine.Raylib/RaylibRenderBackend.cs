@@ -181,7 +181,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                     RL.ClearBackground(ToRaylib(c.Color));
                     break;
                 case DrawCommandKind.SolidQuad:
-                    RL.DrawRectangleRec(ToRaylib(c.Rect), ToRaylib(c.Color));
+                    WithBlend(c.Blend, () => RL.DrawRectangleRec(ToRaylib(c.Rect), ToRaylib(c.Color)));
                     break;
                 case DrawCommandKind.TexturedQuad:
                     WithBlend(c.Blend, () => DrawTextured(c));

@@ -45,6 +45,7 @@ public static partial class Main
             case "MainSceneBehaviour":
                 MainScenePanel = view;
                 Wire(view, "BackButton", PressBack);
+                FillMainScene(view);
                 break;
             default:
                 return;

@@ -52,6 +52,7 @@ public static partial class Main
     public static void Init()
     {
         Record("Init(" + ModuleVersion + ")");
+        GameLanch.Track("module_init", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), new Dictionary<string, System.Text.Json.Nodes.JsonNode?> { ["version"] = ModuleVersion });
 
         // The splash may close once the script layer runs.
         SplashBehaviour.RequestDispose(null);
@@ -76,6 +77,26 @@ public static partial class Main
         {
             ShowSampleDialog();
         }
+
+        // Debug key: the scene inspector, once.
+        if (Input.GetKeyDown(KeyCode.F3))
+        {
+            ShowSceneInspector();
+        }
+    }
+
+    /// <summary>Places the packaged scene inspector panel unless one is open; returns the panel.</summary>
+    public static SceneObject? ShowSceneInspector()
+    {
+        var open = SceneObject.Find(ZSceneHierarchy.SceneInspectorName);
+        if (open.Exists())
+        {
+            return open;
+        }
+
+        Record("ShowSceneInspector");
+        var template = Resources.Load<SceneObject>("Prefabs/SceneInspectorPanel");
+        return template is null ? null : EngineObject.Instantiate(template);
     }
 
     /// <summary>Opens the sample two-button dialog over the current stage (for tests and tools).</summary>

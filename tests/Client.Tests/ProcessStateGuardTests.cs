@@ -35,6 +35,8 @@ public sealed class ProcessStateGuardTests
             "RORariduv.ReflectionCache",
             "RORariduv.ClickArea",
             "ProxySDKAction",
+            "ZComponentDrawer",
+            "ZORuvav.Extensions.GameDebug.DebugGUI",
             "ZORuvav.WaitForUtils",
             "ZORuvav.ImageDownloader",
         ]),
@@ -77,6 +79,10 @@ public sealed class ProcessStateGuardTests
             "ZORuvav.AnalyticsSdk",
             "ZORuvav.EndpointSettings",
             "ZORuvav.EngineSeams",
+            "Engine.Text.TextShaping",
+            "MiscUtils",
+            "ZORuvav.AttributionSdk",
+            "ZORuvav.OfferwallSdk",
         ]),
         ("Set by the frame loop itself when it is made.",
         [
@@ -99,7 +105,8 @@ public sealed class ProcessStateGuardTests
             "NativeToolSettings",
             "ZORuvav.QXGameConfig",
             "ZORuvav.DeviceAssessment",
-            "ZORuvav.DebugCanvas",
+            "ZORuvav.Extensions.GameDebug.ProfilerScenePanel",
+            "ZORuvav.Extensions.GameDebug.ProfilerTreeNode",
         ]),
     ];
 

@@ -21,6 +21,7 @@ public class ClientApplication : QXApplication
         // Release writes no log at all: with the engine logger off every framework log level returns at once.
         var on = mode != Build.BuildMode.Release;
         EnableReporter(on);
+        EnableProfiler(on);
         EngineLog.Enabled = on;
 
         var system = CreateSystemManager<ClientGameSystem>();

@@ -1,44 +1,27 @@
 using Engine;
+using Engine.Sdks;
 
 namespace DeviceSim;
 
-/// <summary>
-/// Stand-in for the analytics SDK: records each start and sends nothing. Any thread; the trace is locked.
-/// </summary>
-public static class AnalyticsSdkStandIn
+/// <summary>Stand-in for the analytics SDK: traces every call and sends nothing. Main thread; the trace is locked.</summary>
+public sealed class AnalyticsSdkStandIn : IAnalyticsSdk
 {
-    private static readonly Lock s_lock = new();
-    private static int s_startCount;
+    private readonly SdkTrace _trace = new();
 
-    /// <summary>How many times the SDK was started since the last <see cref="Reset"/>.</summary>
-    public static int StartCount
+    /// <summary>The calls so far, oldest first: the method name and its arguments in invariant text.</summary>
+    public IReadOnlyList<string> Calls => _trace.Calls;
+
+    public int StartCount => _trace.Count("Start");
+
+    public void Start()
     {
-        get
-        {
-            lock (s_lock)
-            {
-                return s_startCount;
-            }
-        }
-    }
-
-    /// <summary>Starts the SDK: counts the call and writes a console line.</summary>
-    public static void Start()
-    {
-        lock (s_lock)
-        {
-            s_startCount++;
-        }
-
+        _trace.Add("Start");
         EngineLog.Log("[AnalyticsSdkStandIn] start");
     }
 
-    /// <summary>Clears the trace (tests).</summary>
-    public static void Reset()
-    {
-        lock (s_lock)
-        {
-            s_startCount = 0;
-        }
-    }
+    public void TrackInAppPurchase(string currency, float amount, string itemId, string itemCategory, string store) =>
+        _trace.Add("TrackInAppPurchase", currency, amount, itemId, itemCategory, store);
+
+    public void TrackAdEvent(AnalyticsAdKind kind, string adProvider, string adUnitName, double revenue) =>
+        _trace.Add("TrackAdEvent", kind, adProvider, adUnitName, revenue);
 }

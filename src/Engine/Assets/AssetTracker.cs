@@ -47,14 +47,16 @@ internal static class AssetTracker
         }
     }
 
-    /// <summary>Lets go of every hold and answers weak references to the assets that were held.</summary>
+    /// <summary>Lets go of every hold but those flagged <see cref="HideFlags.DontUnloadUnusedAsset"/> and answers weak references to the assets let go.</summary>
     internal static List<WeakReference<EngineObject>> Release()
     {
         List<EngineObject> held;
         lock (s_lock)
         {
             held = s_held;
-            s_held = [];
+            // Objects flagged to survive the sweep stay held.
+            s_held = held.FindAll(static a => a is SceneObject so && (so.HideFlags & HideFlags.DontUnloadUnusedAsset) != 0);
+            held.RemoveAll(static a => a is SceneObject so && (so.HideFlags & HideFlags.DontUnloadUnusedAsset) != 0);
         }
 
         var weak = new List<WeakReference<EngineObject>>(held.Count);

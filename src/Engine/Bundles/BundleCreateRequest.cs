@@ -21,7 +21,7 @@ public sealed class BundleCreateRequest : AsyncOperation
         {
             if (!IsDone)
             {
-                ((IAsyncResult)_open).AsyncWaitHandle.WaitOne();
+                LocalWorkWait.Wait(_open);
                 Finish();
             }
 

@@ -10,6 +10,7 @@ internal static class ComponentRegistry
     public static readonly HookList FixedFrame = new();
     public static readonly HookList Gui = new();
     private static readonly List<Component> s_firstFrame = [];
+    private static bool s_runningFirstFrames;
 
     public static void Register(Component c)
     {
@@ -36,6 +37,19 @@ internal static class ComponentRegistry
 
         if (!c.FirstFrameDone && !c.FirstFramePending)
         {
+            if (!s_runningFirstFrames)
+            {
+                // Components destroyed before their first frame would be skipped by it; those at the end go
+                // now, so objects made and destroyed between frames are not held until the next one.
+                var n = s_firstFrame.Count;
+                while (n > 0 && s_firstFrame[n - 1].IsDestroyed)
+                {
+                    s_firstFrame[--n].FirstFramePending = false;
+                }
+
+                s_firstFrame.RemoveRange(n, s_firstFrame.Count - n);
+            }
+
             c.FirstFramePending = true;
             s_firstFrame.Add(c);
         }
@@ -71,22 +85,30 @@ internal static class ComponentRegistry
     /// <summary>Runs OnFirstFrame of every pending component, including ones enabled during this phase.</summary>
     public static void RunFirstFrames()
     {
-        for (var i = 0; i < s_firstFrame.Count; i++)
+        s_runningFirstFrames = true;
+        try
         {
-            var c = s_firstFrame[i];
-            if (!c.FirstFramePending)
+            for (var i = 0; i < s_firstFrame.Count; i++)
             {
-                continue;
-            }
+                var c = s_firstFrame[i];
+                if (!c.FirstFramePending)
+                {
+                    continue;
+                }
 
-            c.FirstFramePending = false;
-            if (c.IsDestroyed || c.FirstFrameDone || !c.IsActiveAndEnabled)
-            {
-                continue;
-            }
+                c.FirstFramePending = false;
+                if (c.IsDestroyed || c.FirstFrameDone || !c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
 
-            c.FirstFrameDone = true;
-            c.DriveFirstFrame();
+                c.FirstFrameDone = true;
+                c.DriveFirstFrame();
+            }
+        }
+        finally
+        {
+            s_runningFirstFrames = false;
         }
 
         s_firstFrame.Clear();
@@ -137,5 +159,6 @@ internal static class ComponentRegistry
         FixedFrame.Clear();
         Gui.Clear();
         s_firstFrame.Clear();
+        s_runningFirstFrames = false;
     }
 }

@@ -58,7 +58,7 @@ public abstract class DecodingRequest<T> : AsyncOperation
         }
         else
         {
-            ((IAsyncResult)_decode).AsyncWaitHandle.WaitOne();
+            LocalWorkWait.Wait(_decode);
             if (!_decode.IsCompletedSuccessfully)
             {
                 EngineLog.Error(_failure + _decode.Exception?.GetBaseException().Message);

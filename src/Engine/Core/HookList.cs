@@ -38,6 +38,20 @@ internal sealed class HookList
         {
             _items[i] = null;
             _holes++;
+
+            // Outside a walk, holes at the end go at once: objects made and destroyed between frames would
+            // otherwise pile up holes that every later add steps over.
+            if (!_walking)
+            {
+                var n = _items.Count;
+                while (n > 0 && _items[n - 1] is null)
+                {
+                    n--;
+                    _holes--;
+                }
+
+                _items.RemoveRange(n, _items.Count - n);
+            }
         }
     }
 

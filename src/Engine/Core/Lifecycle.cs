@@ -136,35 +136,56 @@ internal static class Lifecycle
 
         foreach (var node in nodes)
         {
-            foreach (var c in node.ComponentsSnapshotList())
-            {
-                Disable(c);
-                c.StopAllRoutines();
-                InvokeScheduler.Cancel(c, null);
-            }
+            DestroyStep(node, 0);
         }
 
         foreach (var node in nodes)
         {
-            foreach (var c in node.ComponentsSnapshotList())
-            {
-                if (c.Created && !c.IsDestroyed)
-                {
-                    c.Created = false;
-                    c.DriveDestroyed();
-                }
-            }
+            DestroyStep(node, 1);
         }
 
         root.DetachForDestroy();
         foreach (var node in nodes)
         {
-            foreach (var c in node.ComponentsSnapshotList())
-            {
-                c.MarkDestroyed();
-            }
-
+            DestroyStep(node, 2);
             node.MarkDestroyed();
+        }
+    }
+
+    // One pass of a tree's destruction over the object's components as they are at its start (hooks may add or
+    // remove some): 0 disables and stops, 1 runs OnDestroyed, 2 marks them destroyed.
+    private static void DestroyStep(SceneObject node, int step)
+    {
+        var comps = node.ComponentsSnapshot();
+        try
+        {
+            foreach (var c in comps)
+            {
+                if (c is null)
+                {
+                    break;
+                }
+
+                switch (step)
+                {
+                    case 0:
+                        Disable(c);
+                        c.StopAllRoutines();
+                        InvokeScheduler.Cancel(c, null);
+                        break;
+                    case 1 when c.Created && !c.IsDestroyed:
+                        c.Created = false;
+                        c.DriveDestroyed();
+                        break;
+                    case 2:
+                        c.MarkDestroyed();
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            SceneObject.ReturnSnapshot(comps);
         }
     }
 

@@ -17,6 +17,8 @@ internal static class ObjectCloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
     private static readonly ConcurrentDictionary<Type, Copier> s_componentCopiers = new();
     private static readonly ConcurrentDictionary<Type, Copier> s_recordCopiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> s_listFactories = new();
+    private static readonly ConcurrentDictionary<Type, CopyKind> s_kinds = new();
     private static readonly MethodInfo s_cloneValue = typeof(ObjectCloner).GetMethod(nameof(CloneValue), BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Static)!;
 
     // Copies the data fields of one object onto another of the same type; bound once per type, as reflection per
@@ -32,8 +34,11 @@ internal static class ObjectCloner
     /// <summary>Copies the tree detached (in no scene, inactive in the hierarchy, no hooks run).</summary>
     public static SceneObject CloneTree(SceneObject original)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
+        // Sized up front: growing them copy by copy cost more than the copies.
+        int components = 0;
+        int nodes = CountTree(original, ref components);
+        var map = new Dictionary<EngineObject, EngineObject>((2 * nodes) + components, ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>(components);
         var copy = CloneNode(original, map, pairs);
         foreach (var (from, to) in pairs)
         {
@@ -42,6 +47,20 @@ internal static class ObjectCloner
 
         t_lastMap = map;
         return copy;
+    }
+
+    // Objects in the tree; <paramref name="components"/> gains their components other than the transform.
+    private static int CountTree(SceneObject node, ref int components)
+    {
+        components += node.ComponentCount - 1;
+        var nodes = 1;
+        var t = node.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            nodes += CountTree(t.GetChild(i).SceneObject, ref components);
+        }
+
+        return nodes;
     }
 
     private static SceneObject CloneNode(SceneObject original, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
@@ -146,13 +165,15 @@ internal static class ObjectCloner
         }
 
         var type = value.GetType();
-        if (type.IsValueType || depth >= MaxDepth)
+        var kind = s_kinds.GetOrAdd(type, static t => KindOf(t));
+        if (kind == CopyKind.AsIs || depth >= MaxDepth)
         {
             return value;
         }
 
-        if (value is Array arr && arr.Rank == 1)
+        if (kind == CopyKind.Array)
         {
+            var arr = (Array)value;
             var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
             for (var i = 0; i < arr.Length; i++)
             {
@@ -162,10 +183,10 @@ internal static class ObjectCloner
             return copy;
         }
 
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (kind == CopyKind.List)
         {
             var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            var copy = s_listFactories.GetOrAdd(type, static t => BuildListFactory(t))(src.Count);
             foreach (var item in src)
             {
                 copy.Add(CloneValue(item, map, depth + 1));
@@ -174,14 +195,40 @@ internal static class ObjectCloner
             return copy;
         }
 
-        if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && !typeof(IEnumerable).IsAssignableFrom(type))
+        var record = RuntimeHelpers.GetUninitializedObject(type);
+        RecordCopier(type)(value, record, map, depth + 1);
+        return record;
+    }
+
+    // How values of a runtime type are copied, looked up once per type: the attribute check costs more than a copy.
+    private static CopyKind KindOf(Type type)
+    {
+        if (type.IsValueType)
         {
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            RecordCopier(type)(value, copy, map, depth + 1);
-            return copy;
+            return CopyKind.AsIs;
         }
 
-        return value;
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            return CopyKind.Array;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return CopyKind.List;
+        }
+
+        return type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && !typeof(IEnumerable).IsAssignableFrom(type)
+            ? CopyKind.Record
+            : CopyKind.AsIs;
+    }
+
+    // new List<T>(capacity), bound once per list type: Activator with arguments costs more than the copy.
+    private static Func<int, IList> BuildListFactory(Type listType)
+    {
+        var capacity = Expression.Parameter(typeof(int), "capacity");
+        var make = Expression.New(listType.GetConstructor([typeof(int)])!, capacity);
+        return Expression.Lambda<Func<int, IList>>(Expression.Convert(make, typeof(IList)), capacity).Compile();
     }
 
     private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
@@ -216,5 +263,13 @@ internal static class ObjectCloner
 
         var prop = declaring.GetProperty(f.Name[1..^Suffix.Length], BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
         return prop is { CanRead: true, CanWrite: true } && prop.GetMethod!.IsPublic;
+    }
+
+    private enum CopyKind
+    {
+        AsIs,
+        Array,
+        List,
+        Record,
     }
 }

@@ -220,7 +220,7 @@ public sealed class SceneObject : EngineObject
     public T AddComponent<T>()
         where T : Component => (T)AddComponent(typeof(T));
 
-    /// <summary>Adds a component of <paramref name="type"/>; see <see cref="AddComponent{T}"/>.</summary>
+    /// <summary>Adds a component of <paramref name="type"/>; see <see cref="AddComponent{T}"/>. A second graphic is refused: null, with a console error.</summary>
     /// <exception cref="ArgumentException">type is not a concrete component type.</exception>
     public Component AddComponent(Type type)
     {
@@ -239,6 +239,13 @@ public sealed class SceneObject : EngineObject
         if (type == typeof(RectTransform))
         {
             return Transform as RectTransform ?? ConvertToRectTransform();
+        }
+
+        if (typeof(UI.Graphic).IsAssignableFrom(type) && GetComponent<UI.Graphic>() is { } existing)
+        {
+            // One graphic per object: the second is refused, as the engine says on its console.
+            EngineLog.Error("Can't add component '" + type.Name + "' to " + Name + " because it already has a graphic (" + existing.GetType().Name + ")");
+            return null!;
         }
 
         var c = CreateComponent(type);

@@ -30,6 +30,44 @@ public static class Gui
         set => field = Math.Max(1f, value);
     } = 14f;
 
+    /// <summary>
+    /// Drawing depth of what follows; lower draws above higher. Calls are drawn in their order, so callers of one
+    /// frame keep their order whatever the depth (one depth is used by the system's own labels).
+    /// </summary>
+    public static int Depth { get; set; }
+
+    /// <summary>A filled box with its text placed by <paramref name="style"/>'s alignment and size.</summary>
+    public static void Box(Rect position, string? text, GuiStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        DrawList list = FrameRenderer.CurrentSink;
+        list.FillRect(ToDraw(position), Tint(s_boxFill));
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        float size = style.FontSize > 0 ? style.FontSize : FontSize;
+        float width = EstimatedWidth(text, size);
+        int column = (int)style.Alignment % 3;
+        int row = (int)style.Alignment / 3;
+        float x = column switch
+        {
+            0 => position.X + 2f,
+            1 => position.X + ((position.Width - width) / 2f),
+            _ => position.X + position.Width - width - 2f,
+        };
+        float y = row switch
+        {
+            0 => position.Y + 2f,
+            1 => position.Y + ((position.Height - size) / 2f),
+            _ => position.Y + position.Height - size - 2f,
+        };
+        list.PushClip(ToDraw(position));
+        list.DrawText(DrawFont.For(text), size, new Vector2(x, y), Tint(DrawColor.White), text);
+        list.PopClip();
+    }
+
     /// <summary>A filled box with its text centred.</summary>
     public static void Box(Rect position, string? text)
     {
@@ -70,6 +108,7 @@ public static class Gui
     {
         Color = Color.White;
         FontSize = 14f;
+        Depth = 0;
         s_frame = -1;
         s_press = null;
     }
@@ -101,16 +140,22 @@ public static class Gui
             return;
         }
 
-        float width = 0f;
-        foreach (char c in text)
-        {
-            width += c >= '\u3000' ? FontSize : FontSize * 0.5f;
-        }
-
+        float width = EstimatedWidth(text, FontSize);
         var at = new Vector2(position.X + ((position.Width - width) / 2f), position.Y + ((position.Height - FontSize) / 2f));
         list.PushClip(ToDraw(position));
         list.DrawText(DrawFont.For(text), FontSize, at, Tint(DrawColor.White), text);
         list.PopClip();
+    }
+
+    private static float EstimatedWidth(string text, float size)
+    {
+        float width = 0f;
+        foreach (char c in text)
+        {
+            width += c >= '\u3000' ? size : size * 0.5f;
+        }
+
+        return width;
     }
 
     private static DrawRect ToDraw(Rect r) => new(r.XMin, r.YMin, r.XMax - r.XMin, r.YMax - r.YMin);

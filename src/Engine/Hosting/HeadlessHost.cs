@@ -69,6 +69,12 @@ public sealed class HeadlessHost : IDisposable
 
     private static readonly TimeSpan LocalWorkLimit = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// Whether a frame first waits for the web requests in flight (true: what makes headless runs repeatable
+    /// whatever the machine's speed). Off, frames go on while requests run, as in the window.
+    /// </summary>
+    public bool WaitForWebRequests { get; set; } = true;
+
     /// <summary>Longest wait for a web request without a time-out of its own before a frame goes on without it.</summary>
     public static TimeSpan NetworkWorkLimit { get; } = TimeSpan.FromSeconds(60);
 
@@ -82,7 +88,7 @@ public sealed class HeadlessHost : IDisposable
     private void Step(Func<bool>? interrupted)
     {
         // Work started last frame finishes at this frame's poll, however fast frames are stepped.
-        AsyncOperationRegistry.WaitForLocalWork(LocalWorkLimit, NetworkWorkLimit, interrupted);
+        AsyncOperationRegistry.WaitForLocalWork(LocalWorkLimit, WaitForWebRequests ? NetworkWorkLimit : null, interrupted);
         Volatile.Write(ref _clock, Clock + StepSeconds);
         Loop.RunFrame(StepSeconds);
         Backend.BeginFrame(Screen.Width, Screen.Height);

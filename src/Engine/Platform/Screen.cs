@@ -8,6 +8,9 @@ public static class Screen
 {
     private static Rect? s_safeArea;
 
+    // The screen size the safe area was given for: a window smaller than the device scales it along.
+    private static (int Width, int Height) s_safeAreaScreen;
+
     /// <summary>Raised when <see cref="SetResolution"/> asks for a new size; the window host applies it.</summary>
     public static event Action<int, int, bool>? ResolutionRequested;
 
@@ -20,11 +23,36 @@ public static class Screen
 
     public static bool FullScreen { get; private set; }
 
-    /// <summary>Area not covered by notches or rounded corners, origin bottom-left; the whole screen when the profile gives none.</summary>
+    /// <summary>
+    /// Area not covered by notches or rounded corners, in pixels, origin bottom-left; the whole screen when the
+    /// profile gives none. A screen of another size than the one the area was given for (a window fitted to the
+    /// display) gets the area scaled to it.
+    /// </summary>
     public static Rect SafeArea
     {
-        get => s_safeArea ?? new Rect(0, 0, Width, Height);
-        internal set => s_safeArea = value;
+        get
+        {
+            if (s_safeArea is not { } area)
+            {
+                return new Rect(0, 0, Width, Height);
+            }
+
+            var (w, h) = s_safeAreaScreen;
+            if (w <= 0 || h <= 0 || (w == Width && h == Height))
+            {
+                return area;
+            }
+
+            float sx = (float)Width / w;
+            float sy = (float)Height / h;
+            return new Rect(area.X * sx, area.Y * sy, area.Width * sx, area.Height * sy);
+        }
+
+        internal set
+        {
+            s_safeArea = value;
+            s_safeAreaScreen = (Width, Height);
+        }
     }
 
     public static Resolution CurrentResolution => new(Width, Height, RefreshRate);
@@ -55,5 +83,6 @@ public static class Screen
         Dpi = profile.Dpi;
         RefreshRate = profile.RefreshRate;
         s_safeArea = profile.SafeArea?.Value;
+        s_safeAreaScreen = (profile.ScreenWidth, profile.ScreenHeight);
     }
 }

@@ -117,7 +117,19 @@ public sealed class Camera : Component, UI.IUICamera
     /// Draws the camera now (a base camera with its stack) into its target, adding the commands to the frame's
     /// draw list. Works whether or not the camera is enabled.
     /// </summary>
-    public void Render() => FrameRenderer.RenderOnDemand(this);
+    public void Render()
+    {
+        var active = RenderTexture.Active;
+        FrameRenderer.RenderOnDemand(this);
+        RenderTexture.Active = active;
+    }
+
+    /// <summary>As <see cref="Render"/>, leaving the camera's target as the active render texture (cheaper when many renders follow).</summary>
+    public void RenderDontRestore()
+    {
+        FrameRenderer.RenderOnDemand(this);
+        RenderTexture.Active = TargetTexture is { IsDestroyed: false } rt ? rt : null;
+    }
 
     /// <summary>A world point in screen pixels; z is the distance in front of the camera in world units.</summary>
     public Vector3 WorldToScreenPoint(Vector3 position)

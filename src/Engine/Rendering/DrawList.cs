@@ -39,8 +39,8 @@ public sealed class DrawList
         _commands.Add(new DrawCommand { Kind = DrawCommandKind.Clear, Color = color });
 
     /// <summary>Draws a rectangle of one colour.</summary>
-    public void FillRect(DrawRect rect, DrawColor color) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.SolidQuad, Rect = rect, Color = color });
+    public void FillRect(DrawRect rect, DrawColor color, DrawBlend blend = DrawBlend.Alpha) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.SolidQuad, Rect = rect, Color = color, Blend = blend });
 
     /// <summary>Draws the <paramref name="uv"/> part of <paramref name="texture"/> into <paramref name="rect"/>, multiplied by <paramref name="tint"/>.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="texture"/> is null.</exception>

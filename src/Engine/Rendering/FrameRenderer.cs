@@ -323,6 +323,8 @@ public sealed class FrameRenderer
         {
             try
             {
+                key.Renderer.MarkSeen();
+
                 // A mask above a particle effect hands it a clip rectangle; it becomes a scissor in the camera's area.
                 bool clipped = key.Renderer.TryGetClipRect(out var clip);
                 if (clipped)

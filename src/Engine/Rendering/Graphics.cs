@@ -6,6 +6,22 @@ namespace Engine;
 /// <summary>Immediate rendering commands, recorded into the frame's draw list in call order. Main thread only.</summary>
 public static class Graphics
 {
+    /// <summary>Fills the whole of <paramref name="target"/> with <paramref name="color"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="target"/> is null.</exception>
+    public static void Clear(RenderTexture target, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        DrawList list = FrameRenderer.CurrentSink;
+        list.BeginTarget(target.Handle);
+        list.Clear(DrawColor.FromFloats(color.R, color.G, color.B, color.A));
+        list.EndTarget();
+    }
+
     /// <summary>
     /// Copies <paramref name="source"/> over the whole of <paramref name="destination"/> (the screen when null),
     /// through <paramref name="material"/>'s shader pass <paramref name="pass"/> (every pass in order when -1; a

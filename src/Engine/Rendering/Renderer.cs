@@ -16,6 +16,7 @@ public abstract class Renderer : Component
     private Material?[] _materials = [null];
     private bool _ownsFirstMaterial;
     private bool[]? _ownsMaterials;
+    private long _seenFrame = long.MinValue;
 
     /// <summary>The first shared material; null draws with the renderer's default look.</summary>
     public Material? SharedMaterial
@@ -96,6 +97,9 @@ public abstract class Renderer : Component
 
     /// <summary>Order within a render queue: higher draws later (on top).</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Whether a camera drew this renderer in this frame or the last one.</summary>
+    public bool IsVisible => Time.FrameCount - _seenFrame <= 1;
 
     /// <summary>The render queue of the first material, or 2000 (opaque geometry) without one.</summary>
     public int RenderQueue => SharedMaterial?.RenderQueue ?? 2000;
@@ -186,4 +190,6 @@ public abstract class Renderer : Component
 
     /// <inheritdoc/>
     protected override void OnDisabled() => RenderRegistry.Remove(this);
+
+    internal void MarkSeen() => _seenFrame = Time.FrameCount;
 }

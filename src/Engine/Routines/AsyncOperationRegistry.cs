@@ -67,7 +67,7 @@ internal static class AsyncOperationRegistry
     /// calls it before each frame, so results arrive at the same frame however fast frames are stepped and
     /// however loaded the machine is.
     /// </summary>
-    public static void WaitForLocalWork(TimeSpan localLimit, TimeSpan networkLimit, Func<bool>? interrupted = null)
+    public static void WaitForLocalWork(TimeSpan localLimit, TimeSpan? networkLimit, Func<bool>? interrupted = null)
     {
         var start = DateTime.UtcNow;
 
@@ -80,12 +80,12 @@ internal static class AsyncOperationRegistry
         for (var i = 0; i < s_active.Count; i++)
         {
             var op = s_active[i];
-            if (op is null || op.IsDone || op.LocalWork is not { IsCompleted: false } work)
+            if (op is null || op.IsDone || op.LocalWork is not { IsCompleted: false } work || (op.IsNetworkWork && networkLimit is null))
             {
                 continue;
             }
 
-            var limit = op.IsNetworkWork ? op.NetworkWorkLimit ?? networkLimit : localLimit;
+            var limit = op.IsNetworkWork ? op.NetworkWorkLimit ?? networkLimit!.Value : localLimit;
             if (!WaitFor(work, start + limit, interrupted) && interrupted?.Invoke() == true)
             {
                 return;
@@ -97,7 +97,7 @@ internal static class AsyncOperationRegistry
 
     private static bool WaitFor(Task work, DateTime until, Func<bool>? interrupted)
     {
-        var handle = ((IAsyncResult)work).AsyncWaitHandle;
+        var handle = LocalWorkWait.Ended(work);
         while (true)
         {
             var left = until - DateTime.UtcNow;
@@ -106,7 +106,7 @@ internal static class AsyncOperationRegistry
                 return false;
             }
 
-            if (handle.WaitOne(interrupted is null ? left : (left < WaitSlice ? left : WaitSlice)))
+            if (handle.Wait(interrupted is null ? left : (left < WaitSlice ? left : WaitSlice)))
             {
                 return true;
             }

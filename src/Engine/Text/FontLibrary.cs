@@ -13,6 +13,7 @@ public static class FontLibrary
     private static FontFace? s_latin;
     private static FontFace? s_cjk;
     private static string? s_directory;
+    private static Font? s_builtin;
 
     /// <summary>Folder holding the packaged font files; found next to the executable (Data/Fonts) or in content/Fonts above it.</summary>
     /// <exception cref="DirectoryNotFoundException">No folder with the packaged fonts is found.</exception>
@@ -31,10 +32,20 @@ public static class FontLibrary
 
     internal static FontFace Cjk => s_cjk ??= Load(DrawFont.FileNames[DrawFont.Cjk]);
 
-    /// <summary>The face of a font asset; the Latin face for null.</summary>
+    /// <summary>
+    /// The engine's built-in font asset, whatever name is asked ("Arial.ttf" by convention): it draws with the
+    /// packaged Latin face. One asset per process.
+    /// </summary>
+    public static Font BuiltinFont(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return s_builtin ??= new Font(name, []);
+    }
+
+    /// <summary>The face of a font asset; the Latin face for null and for the built-in font.</summary>
     internal static FontFace FaceOf(Font? font)
     {
-        if (font is null)
+        if (font is null || ReferenceEquals(font, s_builtin))
         {
             return Latin;
         }

@@ -43,6 +43,12 @@ public sealed class Sequence : Tween
     {
         if (loop != _currentLoop)
         {
+            if (_currentLoop >= 0 && loop > _currentLoop && LoopType == LoopType.Restart)
+            {
+                // The frame crossed the loop's end: what sits at or near the end of the loop left still happens once.
+                FinishLoop();
+            }
+
             if (_currentLoop >= 0)
             {
                 for (var i = _items.Count - 1; i >= 0; i--)
@@ -72,6 +78,21 @@ public sealed class Sequence : Tween
         }
 
         _lastTime = time;
+    }
+
+    private void FinishLoop()
+    {
+        foreach (var (start, tween, callback) in _items)
+        {
+            if (tween is not null)
+            {
+                tween.GotoInSequence(Duration - start, fireComplete: true);
+            }
+            else if (callback is not null && start > _lastTime && start <= Duration)
+            {
+                Raise(callback);
+            }
+        }
     }
 
     private Sequence Insert(float at, Tween tween, bool moveEnd)

@@ -24,6 +24,12 @@ public sealed class Canvas : Component
 
     public int SortingLayerId { get; set; }
 
+    /// <summary>Name of the sorting layer: "Default" for layer 0, else the id (the engine defines no other names).</summary>
+    public string SortingLayerName => SortingLayerId == 0 ? "Default" : SortingLayerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Stored for the inspectors; the renderer already draws on whole pixels.</summary>
+    public bool PixelPerfect { get; set; }
+
     /// <summary>Nested canvases only: sort as a root canvas by its own order (drawn inline otherwise).</summary>
     public bool OverrideSorting { get; set; }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
 /// <summary>Holds the built mesh of the graphic on its object, with a colour and alpha multiplied in when drawn.</summary>
@@ -25,6 +27,57 @@ public sealed class CanvasRenderer : Component
 
     public void SetAlpha(float alpha) => Alpha = alpha;
 
+    private Material?[] _materials = [];
+    private bool _rebuilt = true;
+    private Matrix4x4 _drawnAt;
+
+    /// <summary>
+    /// Whether the mesh was rebuilt, is waiting for a rebuild, or the object moved since its canvas last drew it.
+    /// Cleared when its canvas renders it.
+    /// </summary>
+    public bool HasMoved =>
+        _rebuilt
+        || SceneObject.GetComponent<Graphic>() is { InRebuildQueue: true }
+        || Transform.LocalToWorldMatrix != _drawnAt;
+
+    /// <summary>Number of material slots; growing adds empty slots, shrinking drops the last ones.</summary>
+    public int MaterialCount
+    {
+        get => _materials.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (value != _materials.Length)
+            {
+                Array.Resize(ref _materials, value);
+            }
+        }
+    }
+
+    /// <summary>The material of slot <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">No such slot.</exception>
+    public Material? GetMaterial(int index = 0) => _materials[index];
+
+    /// <summary>Sets slot <paramref name="index"/>, growing the slots to reach it.</summary>
+    public void SetMaterial(Material? material, int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        if (index >= _materials.Length)
+        {
+            MaterialCount = index + 1;
+        }
+
+        _materials[index] = material;
+    }
+
     /// <summary>Empties the mesh.</summary>
     public void Clear() => Mesh.Clear();
+
+    internal void MarkRebuilt() => _rebuilt = true;
+
+    internal void MarkRendered(in Matrix4x4 localToWorld)
+    {
+        _rebuilt = false;
+        _drawnAt = localToWorld;
+    }
 }

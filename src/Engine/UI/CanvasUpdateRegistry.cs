@@ -53,6 +53,15 @@ public static class CanvasUpdateRegistry
         EnsureHooked();
         if (!g.InRebuildQueue)
         {
+            // Graphics destroyed since they were queued would be skipped by the rebuild; those at the end go
+            // now, so trees made and destroyed between frames are not held until the next one.
+            var n = s_graphicQueue.Count;
+            while (n > 0 && s_graphicQueue[n - 1].IsDestroyed)
+            {
+                s_graphicQueue[--n].InRebuildQueue = false;
+            }
+
+            s_graphicQueue.RemoveRange(n, s_graphicQueue.Count - n);
             g.InRebuildQueue = true;
             s_graphicQueue.Add(g);
         }

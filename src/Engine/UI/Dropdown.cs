@@ -15,6 +15,9 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     public Text? CaptionText { get; set; }
 
+    /// <summary>The label the drop-down names as its item text (set in the template); the drop-down itself does not write it.</summary>
+    public Text? ItemText { get; set; }
+
     public Image? CaptionImage { get; set; }
 
     public List<DropdownOption> Options { get; } = [];
@@ -196,7 +199,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     private void Set(int value, bool notify)
     {
-        int v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+        // -1 selects nothing (the caption shows no option); an empty list holds 0.
+        int v = Options.Count == 0 ? 0 : Math.Clamp(value, -1, Options.Count - 1);
         if (v == _value)
         {
             return;

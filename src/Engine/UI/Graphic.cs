@@ -14,6 +14,7 @@ public abstract class Graphic : Component
     private static readonly List<IMeshModifier> s_modifiers = [];
     [SerializeField]
     private Color _color = Color.White;
+    private static Material? s_defaultMaterial;
     private CanvasRenderer? _renderer;
 
     /// <summary>Base colour of the mesh.</summary>
@@ -36,14 +37,41 @@ public abstract class Graphic : Component
     /// <summary>Whether masks above clip this graphic.</summary>
     public bool Maskable { get; set; } = true;
 
-    public Material? Material { get; set; }
+    /// <summary>The graphic's own material; null draws with <see cref="DefaultMaterial"/>. Setting it fills the renderer's first slot.</summary>
+    public Material? Material
+    {
+        get;
+        set
+        {
+            field = value;
+            SetMaterialDirty();
+        }
+    }
+
+    /// <summary>The one material shared by graphics without their own.</summary>
+    public static Material DefaultMaterial => s_defaultMaterial is { IsDestroyed: false } m ? m : s_defaultMaterial = new Material(new Shader("UI/Default", [], 3000)) { Name = "Default UI Material" };
+
+    /// <summary>What the renderer's first slot gets: the own material, else the default one.</summary>
+    public Material MaterialForRendering => Material.Exists() ? Material! : DefaultMaterial;
 
     /// <summary>Texture the mesh samples; null draws untextured.</summary>
     public virtual Texture? MainTexture => null;
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
-    public CanvasRenderer CanvasRenderer => _renderer ??= SceneObject.GetComponent<CanvasRenderer>() ?? SceneObject.AddComponent<CanvasRenderer>();
+    public CanvasRenderer CanvasRenderer
+    {
+        get
+        {
+            if (_renderer is null)
+            {
+                _renderer = SceneObject.GetComponent<CanvasRenderer>() ?? SceneObject.AddComponent<CanvasRenderer>();
+                _renderer.SetMaterial(MaterialForRendering, 0);
+            }
+
+            return _renderer;
+        }
+    }
 
     /// <summary>The nearest canvas above (or on) this object, null when there is none.</summary>
     public Canvas? Canvas
@@ -96,6 +124,11 @@ public abstract class Graphic : Component
 
     public virtual void SetMaterialDirty()
     {
+        if (_renderer is not null && !_renderer.IsDestroyed)
+        {
+            _renderer.MaterialCount = Math.Max(1, _renderer.MaterialCount);
+            _renderer.SetMaterial(MaterialForRendering, 0);
+        }
     }
 
     /// <summary>Resizes the rectangle to the natural size of the content, when the graphic has one.</summary>
@@ -147,6 +180,7 @@ public abstract class Graphic : Component
         _rebuilding = true;
         try
         {
+            CanvasRenderer.MarkRebuilt();
             UpdateGeometry();
         }
         finally

@@ -17,6 +17,7 @@ public static class UIRenderer
     private static readonly List<int> s_pathB = [];
     private static readonly Vector2[] s_tri = new Vector2[4];
     private static DrawList? s_target;
+    private static DrawBlend s_blend;
     private static int s_height;
 
     // The camera pass projecting the world canvases being drawn; null in the overlay pass.
@@ -218,6 +219,8 @@ public static class UIRenderer
             {
                 DrawGraphic(graphic, canvas, alpha);
             }
+
+            graphic.CanvasRenderer.MarkRendered(graphic.Transform.LocalToWorldMatrix);
         }
 
         bool pushed = false;
@@ -310,6 +313,7 @@ public static class UIRenderer
 
         var tex = g.RenderTexture;
         var m = g.Transform.LocalToWorldMatrix;
+        s_blend = BlendOf(cr);
         var tint = cr.Color;
         float a = alpha * cr.Alpha;
         int i = 0;
@@ -327,6 +331,12 @@ public static class UIRenderer
             i += 3;
         }
     }
+
+    /// <summary>Additive for a first-slot material tagged "Blend" = "Additive" (the overdraw view's), else alpha.</summary>
+    private static DrawBlend BlendOf(CanvasRenderer cr) =>
+        cr.MaterialCount > 0 && cr.GetMaterial(0) is { } mat && string.Equals(mat.GetTag("Blend"), "Additive", StringComparison.Ordinal)
+            ? DrawBlend.Additive
+            : DrawBlend.Alpha;
 
     // Triangle streams repeat corners as separate vertices; equal position and UV counts as shared.
     private static bool Same(List<UIVertex> v, int a, int b) =>
@@ -375,11 +385,11 @@ public static class UIRenderer
 
         if (tex is null)
         {
-            s_target!.FillRect(rect, c);
+            s_target!.FillRect(rect, c, s_blend);
         }
         else
         {
-            s_target!.DrawTexture(tex, rect, uv, c);
+            s_target!.DrawTexture(tex, rect, uv, c, s_blend);
         }
     }
 
@@ -448,6 +458,7 @@ public static class UIRenderer
                 continue;
             }
 
+            s_blend = DrawBlend.Alpha;
             var verts = tm.Vertices;
             var m = Matrix4x4.CreateScale(tm.CharacterSize) * tm.Transform.LocalToWorldMatrix;
             for (int i = 0; i + 3 < verts.Count; i += 4)

@@ -74,7 +74,11 @@ public sealed class HttpWebTransport : IWebTransport
             message.Content = new ByteArrayContent(body);
             if (request.ContentType is not null)
             {
-                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(request.ContentType);
+                // As given: peers may compare the text exactly, and parsing would respace the parameters.
+                if (!message.Content.Headers.TryAddWithoutValidation("Content-Type", request.ContentType))
+                {
+                    message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(request.ContentType);
+                }
             }
         }
 

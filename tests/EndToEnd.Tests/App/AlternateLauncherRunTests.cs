@@ -29,7 +29,7 @@ public sealed class AlternateLauncherRunTests : OfflineRun
     {
         string dump = Path.Combine(Dir, "scene.json");
         string boot = File.ReadAllText(Path.Combine(RepoPaths.FindRepoRoot()!, "content", "Scenes", "Boot.scene.json"));
-        const string application = "{ \"type\": \"ZORuvav.ClientApplication\", \"fields\": { \"firstStage\": \"LoginStage\" } }";
+        const string application = "{ \"type\": \"ZORuvav.ClientApplication\", \"fields\": { \"firstStage\": \"LoginStage\", \"profiler\": { \"ref\": 9000 } } }";
         Assert.Contains(application, boot, StringComparison.Ordinal);
         string scene = boot.Replace(application, "{ \"type\": \"ZORuvav.GameLancher\" }", StringComparison.Ordinal);
 

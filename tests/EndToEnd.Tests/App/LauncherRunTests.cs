@@ -71,7 +71,7 @@ public sealed class LauncherRunTests : IAsyncLifetime
         var secondPaths = _server.Records.Snapshot().Select(r => r.Path).ToList();
 
         Assert.True(first == AppMain.ExitOk, Errors.ToString());
-        Assert.Equal(["/BaseConfig1000000.json", "/patch/android/PatchList.json", "/" + PatchFile], firstPaths.Where(p => !p.StartsWith("/api", StringComparison.Ordinal)));
+        Assert.Equal(["/BaseConfig1000000.json", "/patch/android/PatchList.json", "/" + PatchFile], firstPaths.Where(p => !p.StartsWith("/api", StringComparison.Ordinal) && p != GameLanch.ReportPath));
         Assert.True(File.Exists(stored));
         Assert.Equal(Path.GetFullPath(stored), Path.GetFullPath(storedPath));
         // A stage shown once the module is loaded may reach "Main" before the hand-over, and a login panel
@@ -85,9 +85,27 @@ public sealed class LauncherRunTests : IAsyncLifetime
         Assert.Equal(1, Prefs.GetInt(SplashBehaviour.ENTER_SPLASH_KEY));
     }
 
-    private int RunOnce()
+    [Fact(Timeout = 120000)]
+    public async Task Run_SampleModuleInit_PostsOneReportEventWithItsMembersInOrder()
+    {
+        await Task.Yield();
+        int exit = RunOnce(() => _server.Records.ForPath(GameLanch.ReportPath).Count > 0);
+
+        Assert.True(exit == AppMain.ExitOk, Errors.ToString());
+        RecordedRequest report = Assert.Single(_server.Records.ForPath(GameLanch.ReportPath));
+        Assert.Equal("application/json;charset=utf-8", report.Header("Content-Type"));
+        var members = JsonNode.Parse(report.BodyText)!.AsObject();
+        Assert.Equal(["type", "properties", "event", "time"], members.Select(m => m.Key));
+        Assert.Equal("track", (string?)members["type"]);
+        Assert.Equal("module_init", (string?)members["event"]);
+        Assert.Equal("1.0.1", (string?)members["properties"]!["version"]);
+        Assert.True((long)members["time"]! > 0);
+    }
+
+    private int RunOnce(Func<bool>? quitWhen = null)
     {
         Pacer.Reset();
+        Pacer.QuitWhen = quitWhen;
         GameLanch.ResetForTests();
 
         // In process the entry assembly is the test host's; the executable's own version is 1.0.0.
@@ -125,7 +143,14 @@ public sealed class LauncherRunTests : IAsyncLifetime
 
         public static IReadOnlyList<string> Calls { get; private set; } = [];
 
-        public static void Reset() => Calls = [];
+        /// <summary>When set, the run ends once this holds after the hand-over (instead of 5 frames after it).</summary>
+        public static Func<bool>? QuitWhen { get; set; }
+
+        public static void Reset()
+        {
+            Calls = [];
+            QuitWhen = null;
+        }
 
         protected override void OnFrame()
         {
@@ -135,7 +160,7 @@ public sealed class LauncherRunTests : IAsyncLifetime
             }
 
             Thread.Sleep(2);
-            if (GameLanch.Instance is { isLoadRemoteDll: true } && ++_afterHandOver == 5)
+            if (GameLanch.Instance is { isLoadRemoteDll: true } && (QuitWhen is { } quitWhen ? quitWhen() : ++_afterHandOver == 5))
             {
                 var main = ScriptRuntimeWrapper.instance.main;
                 Calls = main is null ? [] : (IReadOnlyList<string>)main.GetProperty("Calls", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;

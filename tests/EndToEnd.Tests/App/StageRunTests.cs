@@ -61,6 +61,13 @@ public sealed class StageRunTests : OfflineRun
         Assert.StartsWith("1.0.", Driver.LoginVersion, StringComparison.Ordinal);
         Assert.Equal(("url", "https://www.example.com/"), Driver.LoginLink);
 
+        // The main scene's widgets as the sample fills them: a 1200-unit window over 30 cells of 90 units keeps
+        // 14 cells; three dots for three records; the two page objects show the first two records.
+        Assert.Equal([.. Enumerable.Range(0, 14).Select(i => i + ":" + (i + 1))], Driver.MainSceneCells.OrderBy(c => int.Parse(c.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.DoesNotContain(Driver.Trace, t => t.StartsWith("capture failed", StringComparison.Ordinal));
+        Assert.Equal(["1", "2", "3"], Driver.MainSceneDots);
+        Assert.Equal(["Starter pack", "Daily gift"], Driver.MainScenePages);
+
         // The sample wallet's gold through the panel's text binder; "+1" runs the registered "addGold" command,
         // and the login panel made again on the way back shows the same wallet.
         Assert.Equal(["Gold: 5", "Gold: 6", "Gold: 6"], Driver.GoldTexts);
@@ -112,6 +119,12 @@ public sealed class StageRunTests : OfflineRun
 
         public static string LoginStatus { get; private set; } = string.Empty;
 
+        public static string[] MainSceneCells { get; private set; } = [];
+
+        public static string[] MainSceneDots { get; private set; } = [];
+
+        public static string[] MainScenePages { get; private set; } = [];
+
         public static string LoginVersion { get; private set; } = string.Empty;
 
         public static (string Key, string Value) LoginLink { get; private set; }
@@ -127,6 +140,9 @@ public sealed class StageRunTests : OfflineRun
             FirstStageChildren = [];
             FirstUiList = [];
             LoginStatus = string.Empty;
+            MainSceneCells = [];
+            MainSceneDots = [];
+            MainScenePages = [];
             LoginVersion = string.Empty;
             LoginLink = default;
             GoldTexts.Clear();
@@ -158,6 +174,7 @@ public sealed class StageRunTests : OfflineRun
                     break;
                 case 1 when name == "MainSceneStage":
                     Shown.Add(name);
+                    CaptureMainScene(panel);
                     Press(panel, "BackButton");
                     break;
                 case 2 when name == "LoginStage":
@@ -167,6 +184,27 @@ public sealed class StageRunTests : OfflineRun
                     Done = true;
                     Application.Quit(0);
                     break;
+            }
+        }
+
+        // A capture that fails must not stop the run: it would be retried every frame.
+        private static void CaptureMainScene(UIPanel panel)
+        {
+            try
+            {
+                var cells = QXUIBehaviour.FindTransform(panel.Transform, "NumberList")!.Find("Content")!;
+                MainSceneCells = [.. Enumerable.Range(0, cells.ChildCount).Select(i => cells.GetChild(i).SceneObject).Where(o => o.ActiveSelf)
+                    .Select(o => o.Name + ":" + QXUIBehaviour.GetChildComponent<Text>(o.Transform, "Num")!.TextValue)];
+                var dots = QXUIBehaviour.FindTransform(panel.Transform, "DotContent")!;
+                MainSceneDots = [.. Enumerable.Range(0, dots.ChildCount).Select(i => QXUIBehaviour.GetChildComponent<Text>(dots.GetChild(i), "Num")!.TextValue)];
+                var pages = QXUIBehaviour.FindTransform(panel.Transform, "PageView")!.Find("Content")!;
+                MainScenePages = [.. Enumerable.Range(0, pages.ChildCount).Select(i => pages.GetChild(i).SceneObject.GetComponent<Page>()!.tipLabel!.TextValue)];
+            }
+#pragma warning disable CA1031 // The failure is reported through the trace.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Trace.Add("capture failed: " + e);
             }
         }
 

@@ -59,6 +59,21 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void MadeAndDestroyedBetweenFrames_OthersKeepTheirHooksInOrder()
+    {
+        // Objects destroyed before their first frame leave the hook lists at once; the ones around them stay.
+        new SceneObject("a").AddComponent<Recorder>();
+        EngineObject.DestroyImmediate(new SceneObject("b").AddComponent<Recorder>().SceneObject);
+        EngineObject.DestroyImmediate(new SceneObject("c").AddComponent<Recorder>().SceneObject);
+        new SceneObject("d").AddComponent<Recorder>();
+        EngineObject.DestroyImmediate(new SceneObject("e").AddComponent<Recorder>().SceneObject);
+        Recorder.Log.Clear();
+        _host.Step();
+        _host.Step();
+        Assert.Equal(["a:FirstFrame", "d:FirstFrame", "a:Frame", "d:Frame", "a:LateFrame", "d:LateFrame", "a:Frame", "d:Frame", "a:LateFrame", "d:LateFrame"], Recorder.Log);
+    }
+
+    [Fact]
     public void DestroyImmediate_InsideOwnFrame_SafeAndOthersRun()
     {
         var a = new SceneObject("a").AddComponent<Recorder>();

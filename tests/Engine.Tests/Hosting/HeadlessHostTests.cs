@@ -68,6 +68,20 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void Step_NotWaitingForWebRequests_FrameGoesOnWhileTheRequestRuns()
+    {
+        using var server = new SlowServer(-1);
+        using var request = WebRequest.Get(server.BaseUrl + "/never");
+        var operation = request.SendWebRequest();
+        _host.WaitForWebRequests = false;
+
+        _host.RunFrames(3);
+
+        Assert.False(operation.IsDone);
+        Assert.Equal(3, Time.FrameCount);
+    }
+
+    [Fact]
     public void Run_StopWhileWaitingForAnUnansweredRequest_EndsWithoutWaitingForIt()
     {
         using var server = new SlowServer(-1);

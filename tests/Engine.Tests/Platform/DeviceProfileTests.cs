@@ -47,6 +47,19 @@ public sealed class DeviceProfileTests : IDisposable
         Assert.Equal(new Resolution(800, 600, 60), Screen.CurrentResolution);
     }
 
+    [Fact]
+    public void SafeArea_WindowSmallerThanDevice_ScalesWithTheScreen()
+    {
+        DeviceProfile.LoadNamed("iphone-x", DevicesFolder()).Apply();
+
+        Screen.SetSize(1218, 562);
+
+        var safe = Screen.SafeArea;
+        Assert.Equal(66f, safe.X, 2);
+        Assert.Equal(1086f, safe.Width, 2);
+        Assert.Equal(1062f * 562 / 1125, safe.Height, 2);
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("a/b")]

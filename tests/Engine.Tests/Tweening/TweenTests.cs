@@ -23,6 +23,19 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Sequence_LoopingForever_CallbackAtTheEndRunsOncePerLoop()
+    {
+        int calls = 0;
+        var sequence = Tween.Sequence().AppendInterval(1f).AppendCallback(() => calls++);
+        sequence.SetLoops(-1);
+
+        _host.RunFrames(35);
+
+        Assert.True(sequence.IsActive);
+        Assert.Equal(3, calls);
+    }
+
+    [Fact]
     public void Sequence_AppendJoinCallback_InOrderAndEnds()
     {
         var a = 0f;

@@ -254,5 +254,6 @@ public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
         apiUrl = EndpointSettings.Production.ApiRoot;
         s_refusedPaths.Clear();
         s_keys = null;
+        ResetFacadeForTests();
     }
 }

@@ -27,9 +27,9 @@ public sealed partial class IronSourceAdConfigTests : IDisposable
     [InlineData("")]
     [InlineData("{ not json")]
     [InlineData("[]")]
-    [InlineData("{\"appKey\":\"abc\",\"rewardedVideoAdUnitId\":\"r1\"}")]
+    [InlineData("{\"appKey\":\"kqz\",\"rewardedVideoAdUnitId\":\"r1\"}")]
     [InlineData("{\"appKey\":\"\",\"rewardedVideoAdUnitId\":\"r1\",\"interstitialAdUnitId\":\"i1\"}")]
-    [InlineData("{\"appKey\":\"abc\",\"rewardedVideoAdUnitId\":\"../r1\",\"interstitialAdUnitId\":\"i1\"}")]
+    [InlineData("{\"appKey\":\"kqz\",\"rewardedVideoAdUnitId\":\"../r1\",\"interstitialAdUnitId\":\"i1\"}")]
     [InlineData("{\"appKey\":7,\"rewardedVideoAdUnitId\":\"r1\",\"interstitialAdUnitId\":\"i1\"}")]
     public void Load_MissingOrMalformed_OneErrorNamingFileAndEmptyValues(string? content)
     {
@@ -44,10 +44,13 @@ public sealed partial class IronSourceAdConfigTests : IDisposable
         Assert.Equal(string.Empty, IronSourceAdConfig.GetAppKey());
         Assert.Equal(string.Empty, IronSourceAdConfig.GetRewardedVideoAdUnitId());
         Assert.Equal(string.Empty, IronSourceAdConfig.GetInterstitialAdUnitId());
-        var error = Assert.Single(EngineLog.Captured());
+
+        // Only this file's lines: a line a background task of an earlier test writes late is not ours.
+        var error = Assert.Single(EngineLog.Captured(), e => e.Message.Contains(path, StringComparison.Ordinal));
         Assert.Equal(LogType.Error, error.Type);
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
-        Assert.DoesNotContain("abc", error.Message, StringComparison.Ordinal);
+        // Not a hex sequence, so the temporary folder's random name in the path cannot hold it.
+        Assert.DoesNotContain("kqz", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -58,7 +61,7 @@ public sealed partial class IronSourceAdConfigTests : IDisposable
 
         IronSourceAdConfig.LoadForTests(path);
 
-        Assert.Contains("larger than", Assert.Single(EngineLog.Captured()).Message, StringComparison.Ordinal);
+        Assert.Contains("larger than", Assert.Single(EngineLog.Captured(), e => e.Type == LogType.Error).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -75,8 +75,11 @@ public abstract class LauncherFixture : DiagnosticFixture, IDisposable
     protected static IReadOnlyList<string> MainCalls =>
         EnteredMain is { } main ? (IReadOnlyList<string>)main.GetProperty("Calls", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)! : [];
 
-    /// <summary>The server's requests of this run, in order of arrival.</summary>
-    protected IReadOnlyList<string> RequestPaths => [.. Server.Records.Snapshot().Select(r => r.Path)];
+    /// <summary>
+    /// The server's requests of this run, in order of arrival, but the report events: the entered module's
+    /// "Init" sends one, which is no part of the start-up road.
+    /// </summary>
+    protected IReadOnlyList<string> RequestPaths => [.. Server.Records.Snapshot().Select(r => r.Path).Where(p => p != GameLanch.ReportPath)];
 
     protected string BaseConfig(string? versionKey = "patch/android/PatchList.json") =>
         JsonSerializer.Serialize(new Dictionary<string, string?>

@@ -144,6 +144,15 @@ public class ScriptRuntimeWrapper : SceneSingleton<ScriptRuntimeWrapper>
         }
     }
 
+    /// <summary>Hands a byte answer to "DeserializeData" of "Main" once the module is loaded; else nothing.</summary>
+    internal void DeserializeData(byte[] data, Action<string>? action, string text)
+    {
+        if (main is not null)
+        {
+            Call("DeserializeData", data, action, text);
+        }
+    }
+
     /// <summary>Writes the debug menu's state into the static field "debug_open" of "Main"; nothing without a module.</summary>
     public void setMainDebugOpen(bool flag)
     {

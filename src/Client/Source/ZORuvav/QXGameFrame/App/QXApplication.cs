@@ -15,6 +15,9 @@ public partial class QXApplication : QXBehaviour
     /// <summary>Stage-type name of the first stage.</summary>
     public string firstStage = string.Empty;
 
+    /// <summary>The debug menu placed in the boot scene; may be absent.</summary>
+    public DebugCanvas? profiler;
+
     /// <summary>The log viewer's scene object; may be absent.</summary>
     public SceneObject? reporterNode;
 
@@ -78,6 +81,15 @@ public partial class QXApplication : QXBehaviour
         where T : SystemManager => (T)CreateSystemManager(typeof(T));
 
     public SystemManager? getSystemManager() => gameSystem;
+
+    /// <summary>Sets the debug menu's scene object active or inactive; nothing when it is absent.</summary>
+    public void EnableProfiler(bool enable)
+    {
+        if (profiler.Exists())
+        {
+            profiler!.SceneObject.SetActive(enable);
+        }
+    }
 
     /// <summary>Sets the log viewer's scene object active or inactive; nothing when it is absent.</summary>
     public void EnableReporter(bool enable)

@@ -262,7 +262,7 @@ public abstract class BaseStage : UIPanel, IStage
         child.SetParent(Transform, false);
         if (stretch && child is RectTransform rect)
         {
-            PanelManager.AnchorToCorners(rect);
+            RORariduv.TransformExtension.AnchorToCorners(rect);
         }
         else if (!stretch)
         {

@@ -31,7 +31,8 @@ public class PanelManager
             panelGo = new SceneObject(panelDesc?.Name ?? typeof(T).Name);
             var rect = panelGo.AddComponent<RectTransform>();
             rect.SetParent(UIRoot, false);
-            AnchorToCorners(rect);
+            RORariduv.TransformExtension.AnchorToCorners(rect);
+            panelGo.AddComponent<SafeAreaRootAdapter>();
         }
 
         return ShowPanel<T>(panelDesc, panelGo, null, null);
@@ -101,15 +102,5 @@ public class PanelManager
         {
             EngineObject.Destroy(UIRoot.GetChild(i).SceneObject);
         }
-    }
-
-    /// <summary>Stretches a rectangle over its parent.</summary>
-    internal static void AnchorToCorners(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-        rect.LocalScale = Vector3.One;
     }
 }

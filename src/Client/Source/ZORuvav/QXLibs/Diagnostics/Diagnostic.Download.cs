@@ -17,8 +17,13 @@ public static partial class Diagnostic
 
         var target = DownloadFolder + Path.GetFileName(source);
         CloseLogFile();
-        Directory.CreateDirectory(DownloadFolder);
-        File.Copy(source, target, overwrite: true);
+        if (!MiscUtils.CopyFile(source, target, true))
+        {
+            // A copy that did not happen is no download: no tip that says it is.
+            Error("DownloadLog copy failed: " + target);
+            return;
+        }
+
         GameLanch.ShowCommonTips("文件已下载至 " + target, 5f);
     }
 }

@@ -30,10 +30,10 @@ public static partial class HttpRequestService
 
     /// <summary>
     /// Receives the answers of the two byte POSTs (answer bytes, the caller's callback, answer text) and
-    /// hands them to the script layer. Null until the launcher wires it; the answer then goes nowhere.
+    /// hands them to the script layer (the launcher's <see cref="GameLanch.DeserializeData"/>; tests replace it).
     /// Called unguarded: what it throws ends the routine.
     /// </summary>
-    internal static Action<byte[], Action<string>?, string>? DeserializeData { get; set; }
+    internal static Action<byte[], Action<string>?, string>? DeserializeData { get; set; } = GameLanch.DeserializeData;
 
     /// <summary>Text GET. The routine calls <paramref name="callback"/> with the answer text.</summary>
     /// <param name="TimeOut">Whole seconds; below 0 sets none.</param>
@@ -153,7 +153,7 @@ public static partial class HttpRequestService
     {
         RequestID = 0;
         FallbackHost = DefaultFallbackHost;
-        DeserializeData = null;
+        DeserializeData = GameLanch.DeserializeData;
     }
 
     private static void Start(Component? behaviour, string url, IEnumerator routine)

@@ -30,7 +30,7 @@ public class ClickArea : Component
         area.Transform.SetAsFirstSibling();
         if (area.Transform is RectTransform rect)
         {
-            PanelManager.AnchorToCorners(rect);
+            RORariduv.TransformExtension.AnchorToCorners(rect);
             rect.OffsetMin = new System.Numerics.Vector2(-EdgeWith, -EdgeHeight);
             rect.OffsetMax = new System.Numerics.Vector2(EdgeWith, EdgeHeight);
         }

@@ -15,13 +15,16 @@ public abstract class AppFixture : EngineFixture, IDisposable
         Clear();
         Build.SetModeForTests(Build.BuildMode.Dev);
 
-        // The packaged boot scene with the splash's animations, and the stage template the stage runner starts with.
+        // The packaged boot scene with the built-in resources it names, among them the stage template the
+        // stage runner starts with.
         var content = Path.Combine(_data, "content");
         string packaged = Path.Combine(global::DevServer.RepoPaths.FindRepoRoot()!, "content");
-        foreach (var file in new[] { "Scenes/Boot.scene.json", "Resources/Logo.anim.json", "Resources/Logo_Loop.anim.json", "Resources/Prefabs/StageObject.prefab.json" })
+        var files = Directory.GetFiles(Path.Combine(packaged, "Resources"), "*", SearchOption.AllDirectories).Append(Path.Combine(packaged, "Scenes", "Boot.scene.json"));
+        foreach (var file in files)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, file))!);
-            File.Copy(Path.Combine(packaged, file), Path.Combine(content, file));
+            string target = Path.Combine(content, Path.GetRelativePath(packaged, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
 
         new ContentBuilder(content, _data).Build();

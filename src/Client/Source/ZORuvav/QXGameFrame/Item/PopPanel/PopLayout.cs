@@ -149,7 +149,16 @@ public class PopLayout : QXObject, IReleaseList, ICammandProvider
 
         if (layout is RectTransform rect)
         {
-            PanelManager.AnchorToCorners(rect);
+            RORariduv.TransformExtension.AnchorToCorners(rect);
+            // Stretching cleared the insets of an adapter already there.
+            if (layout.SceneObject.GetComponent<SafeAreaRootAdapter>() is { } adapter)
+            {
+                adapter.AdaptScreen();
+            }
+            else
+            {
+                layout.SceneObject.AddComponent<SafeAreaRootAdapter>();
+            }
         }
 
         popContainer.AddPopPanel(this);

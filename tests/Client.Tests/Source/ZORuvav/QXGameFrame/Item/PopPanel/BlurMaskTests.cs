@@ -50,6 +50,22 @@ public sealed class BlurMaskTests : PopFixture
     }
 
     [Fact]
+    public void BlurClick_TwoBlurredPopUps_ClosesOnlyTheTop()
+    {
+        var blur = BlurObject(withComponent: true);
+        var first = Show("first", modal: false);
+        RunUntilInited(first);
+        var second = Show("second", modal: false);
+        RunUntilInited(second);
+        Host.Step();
+
+        blur.GetComponent<PointerClickListener>()!.NotifyEventCBFunc(Press(new System.Numerics.Vector2(4, 4)));
+
+        Assert.True(second.IsDisposed);
+        Assert.False(first.IsDisposed);
+    }
+
+    [Fact]
     public void Initialize_BlurOn_LoadsTheBlurObjectInactiveAsTheFirstChildOfTheRoot()
     {
         var layer = new PopManager { isOpenBlur = true };
