@@ -6,14 +6,16 @@ using Engine;
 namespace Client.Tests;
 
 /// <summary>
-/// Every mutable static of the engine and the client belongs to a type that joined <see cref="ProcessState"/>,
-/// so a second run in the same process starts as clean as the first.
+/// Every mutable static of the engine and the client (a field that is not read-only, or a read-only collection)
+/// belongs to a type that joined <see cref="ProcessState"/>, so a second run in the same process starts as
+/// clean as the first.
 /// </summary>
 public sealed class ProcessStateGuardTests
 {
     /// <summary>
-    /// Types whose statics deliberately outlive a run, each with its reason. A type belongs here only when its
-    /// state is the same for every run of the process, or is set by the host before the run begins.
+    /// Types whose statics deliberately outlive a run, each group with its reason. A type belongs here only when
+    /// its state is the same for every run of the process, or is set by the host before the run begins; the last
+    /// group lists the holders still to join.
     /// </summary>
     private static readonly (string Reason, string[] Types)[] s_processWide =
     [
@@ -95,14 +97,13 @@ public sealed class ProcessStateGuardTests
             "ZORuvav.ZORuvavConfig",
             "ZORuvav.Diagnostic",
         ]),
-        ("TODO(process state): holders that keep state across runs today and have not joined yet; each leaves this list when it joins with a reset of its own.",
+        ("TODO(process state): not joined yet, each leaves this list when it joins with a reset of its own: the debug menu's configuration tables and profiler panel, the graphics performer held by PerformConfig's one instance, CustomParamTool (also compiled into the dev server, which has no engine), the game configuration and the device table.",
         [
             "GameDebugConfig",
             "GameInitConfig",
             "PerformConfig",
             "RORariduv.GraphicSettingPerformerBase",
             "CustomParamTool",
-            "NativeToolSettings",
             "ZORuvav.QXGameConfig",
             "ZORuvav.DeviceAssessment",
             "ZORuvav.Extensions.GameDebug.ProfilerScenePanel",
@@ -111,7 +112,6 @@ public sealed class ProcessStateGuardTests
     ];
 
     private static readonly HashSet<string> s_allowed = [.. s_processWide.SelectMany(g => g.Types)];
-
 
     [Fact]
     public void MutableStatics_OfEngineAndClient_BelongToARegisteredOwner()
