@@ -35,9 +35,9 @@ public sealed class IronSourceSDK : Component
     private int _interstitialRetryAttempt;
 
     // Guards EnableAds against re-entry from the handlers it subscribes.
-    #pragma warning disable IDE1006 // A name the system gives.
+#pragma warning disable IDE1006 // A name the system gives.
     private bool mIsLoadingAds;
-    #pragma warning restore IDE1006
+#pragma warning restore IDE1006
 
     // The SDK whose start-up events this component is subscribed to.
     private IAdMediationSdk? _subscribed;

@@ -10,10 +10,10 @@ namespace ZORuvav;
 /// </summary>
 public abstract class SpecialScreenAdapter : Component
 {
-    #pragma warning disable IDE1006 // A public name of the script API.
+#pragma warning disable IDE1006 // A public name of the script API.
     public const string node_screen_masks = "screen_masks";
     public const int maxOffset = 85;
-    #pragma warning restore IDE1006
+#pragma warning restore IDE1006
 
     private const string SafeAreaKey = "SAFE_AREA_LEFT_TOP_KEY";
 

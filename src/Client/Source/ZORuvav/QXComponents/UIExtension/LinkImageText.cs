@@ -20,13 +20,13 @@ public class LinkImageText : Text, IPointerClickHandler
     private static readonly Regex s_imageRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant);
     private static readonly Regex s_hrefRegex = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.CultureInvariant);
 
-    #pragma warning disable IDE1006 // A name the system gives.
+#pragma warning disable IDE1006 // A name the system gives.
     private readonly List<Image> m_ImagesPool = [];
     private readonly List<int> m_ImagesVertexIndex = [];
     private readonly List<HrefInfo> m_HrefInfos = [];
     private readonly UIEvent<string> m_OnHrefClick = new();
     private string m_OutputText = string.Empty;
-    #pragma warning restore IDE1006
+#pragma warning restore IDE1006
 
 #pragma warning disable CA2211, IDE1006 // Set by the script layer.
     /// <summary>Finds a sprite by name for the inline images; without it the built-in resources are asked.</summary>

@@ -14,9 +14,9 @@ public static partial class Diagnostic
     private static string? s_logFileDir;
     private static FileStream? s_logFileStream;
     private static StreamWriter? s_logStreamWriter;
-    #pragma warning disable IDE1006 // A name the system gives, misspelling included.
+#pragma warning disable IDE1006 // A name the system gives, misspelling included.
     private static volatile bool _shutdowned;
-    #pragma warning restore IDE1006
+#pragma warning restore IDE1006
     private static long s_lastVanishCheck;
 
     /// <summary>How often an open log file is checked for having vanished (tests shorten it).</summary>

@@ -15,14 +15,14 @@ public static partial class AssetBundleManager
     private const string BundleNullError = " assetbundle null... ";
     private const string RefusedError = " assetbundle refused... ";
 
-    #pragma warning disable IDE1006 // A name the system gives.
+#pragma warning disable IDE1006 // A name the system gives.
     private static readonly Dictionary<string, LoadedAssetBundle> m_LoadedAssetBundles = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, BundleCreateRequest> m_DownloadingWWWs = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> m_DownloadingWWWsReqCount = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> m_DownloadingErrors = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
     private static readonly List<AssetBundleLoadOperation> m_InProgressOperations = [];
-    #pragma warning restore IDE1006
+#pragma warning restore IDE1006
     private static int s_bundleMissingTimes;
 
     /// <summary>Called with the bundle name whenever a bundle listed by the update is missing from the update folder.</summary>

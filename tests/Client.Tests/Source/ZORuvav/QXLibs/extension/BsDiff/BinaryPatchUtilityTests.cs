@@ -308,27 +308,27 @@ public sealed class BinaryPatchUtilityTests : IDisposable
         switch (name)
         {
             case "1 MiB scattered edits":
-            {
-                byte[] old = Random(1 << 20);
-                byte[] edited = (byte[])old.Clone();
-                for (int i = 0; i < 200; i++)
                 {
-                    edited[random.Next(edited.Length)] ^= 0x5A;
+                    byte[] old = Random(1 << 20);
+                    byte[] edited = (byte[])old.Clone();
+                    for (int i = 0; i < 200; i++)
+                    {
+                        edited[random.Next(edited.Length)] ^= 0x5A;
+                    }
+
+                    return (old, edited);
                 }
 
-                return (old, edited);
-            }
-
             case "inserted and deleted runs":
-            {
-                byte[] old = Random(200_000);
-                var edited = new List<byte>(old);
-                edited.RemoveRange(150_000, 3_000);
-                edited.InsertRange(100_000, Random(5_000));
-                edited.RemoveRange(40_000, 777);
-                edited.InsertRange(10, Random(64));
-                return (old, [.. edited]);
-            }
+                {
+                    byte[] old = Random(200_000);
+                    var edited = new List<byte>(old);
+                    edited.RemoveRange(150_000, 3_000);
+                    edited.InsertRange(100_000, Random(5_000));
+                    edited.RemoveRange(40_000, 777);
+                    edited.InsertRange(10, Random(64));
+                    return (old, [.. edited]);
+                }
 
             case "empty old":
                 return ([], Random(5_000));
@@ -337,19 +337,19 @@ public sealed class BinaryPatchUtilityTests : IDisposable
             case "both empty":
                 return ([], []);
             case "equal":
-            {
-                byte[] same = Random(70_000);
-                return (same, (byte[])same.Clone());
-            }
+                {
+                    byte[] same = Random(70_000);
+                    return (same, (byte[])same.Clone());
+                }
 
             case "random":
                 return (Random(50_000), Random(60_000));
             case "repetitive":
-            {
-                byte[] old = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("abcabcabd", 5_000)));
-                byte[] edited = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("abcabdabc", 4_000)) + new string('a', 3_000));
-                return (old, edited);
-            }
+                {
+                    byte[] old = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("abcabcabd", 5_000)));
+                    byte[] edited = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("abcabdabc", 4_000)) + new string('a', 3_000));
+                    return (old, edited);
+                }
 
             default:
                 throw new ArgumentException(name);
