@@ -15,7 +15,7 @@ internal static class AppMain
 
     /// <summary>
     /// Runs the application; returns the process exit code: the code given to <see cref="Application.Quit(int)"/>,
-    /// else 0 on a normal end. <paramref name="bootScene"/> builds the first scene (default <see cref="BootScene.Build"/>);
+    /// else 0 on a normal end. <paramref name="bootScene"/> builds the first scene (default <see cref="ZORuvav.ClientBoot.Start"/>);
     /// it runs on the main thread once the engine is set up.
     /// </summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, Action? bootScene = null)
@@ -61,7 +61,7 @@ internal static class AppMain
                 return failed;
             }
 
-            bootScene ??= BootScene.Build;
+            bootScene ??= () => ZORuvav.ClientBoot.Start();
             if (input is not null)
             {
                 // The boot scene runs once the host's loop exists and before its first frame: frame 1 is the first run.

@@ -6,7 +6,6 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Scenes;
 using Engine.UI;
-using Engine.UI.Demo;
 
 namespace UiSnapshot;
 
@@ -66,6 +65,7 @@ internal static class Program
             return 1;
         }
 
+        UiDemoScene.RegisterTypes();
         if (SceneManager.LoadScene(UiDemoScene.SceneName) is null || SceneObject.Find(UiDemoScene.CanvasName) is not { } canvasObject)
         {
             Console.Error.WriteLine("The demo scene " + UiDemoScene.SceneName + " did not load.");

@@ -7,6 +7,8 @@ using Engine;
 /// </summary>
 public sealed class NativeTool
 {
+    static NativeTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<NativeTool> s_instance = new(() => new NativeTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private SDKInterface? sdkInterface;

@@ -7,6 +7,8 @@ using Engine;
 /// </summary>
 public sealed class NativeToolSettings
 {
+    static NativeToolSettings() => ProcessState.Register(static () => s_current = null);
+
     public const string FILE_NAME = "Json/nativeToolSettings.json";
 
     private static NativeToolSettings? s_current;

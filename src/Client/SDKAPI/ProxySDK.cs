@@ -8,6 +8,8 @@ using ZORuvav;
 /// </summary>
 public sealed class ProxySDK
 {
+    static ProxySDK() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<ProxySDK> s_instance = new(() => new ProxySDK(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     // Guards events and the task list; re-entrant (Monitor), never held while an action, query or task runs.

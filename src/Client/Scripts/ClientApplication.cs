@@ -6,7 +6,7 @@ namespace ZORuvav;
 public class ClientApplication : QXApplication
 {
     /// <summary>Starts at the client's first stage unless the scene names another (an application added by type alone has no scene data).</summary>
-    public ClientApplication() => firstStage = ClientBootScene.FirstStage;
+    public ClientApplication() => firstStage = ClientBoot.FirstStage;
 
     protected override void OnCreated()
     {

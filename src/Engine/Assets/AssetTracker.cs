@@ -7,6 +7,8 @@ namespace Engine;
 /// </summary>
 internal static class AssetTracker
 {
+    static AssetTracker() => ProcessState.Register(static () => { lock (s_lock) { s_held = []; } });
+
     private static readonly object s_lock = new();
     private static List<EngineObject> s_held = [];
 

@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>The ears of the scene. Its static values apply to every sound. Main thread only.</summary>
 public sealed class AudioListener : Component
 {
+    static AudioListener() => ProcessState.Register(Reset);
+
     private static float s_volume = 1f;
 
     /// <summary>Master volume, 0..1 (values outside are clamped).</summary>

@@ -10,6 +10,8 @@ namespace Engine;
 /// </summary>
 public sealed class Bundle : EngineObject, IAssetSource
 {
+    static Bundle() => ProcessState.Register(static () => { lock (s_loadedLock) { s_loaded.Clear(); } });
+
     private static readonly object s_loadedLock = new();
     private static readonly List<Bundle> s_loaded = [];
 

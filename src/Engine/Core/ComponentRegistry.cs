@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>The frame lists of enabled components, one per hook, and the components awaiting their first frame.</summary>
 internal static class ComponentRegistry
 {
+    static ComponentRegistry() => ProcessState.Register(Reset);
+
     public static readonly HookList Frame = new();
     public static readonly HookList LateFrame = new();
     public static readonly HookList FixedFrame = new();

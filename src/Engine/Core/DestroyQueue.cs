@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>Deferred destruction: objects destroyed at the end of the frame their delay (scaled time) ends.</summary>
 internal static class DestroyQueue
 {
+    static DestroyQueue() => ProcessState.Register(Reset);
+
     private static readonly List<(EngineObject Target, double Due)> s_queue = [];
 
     public static void Enqueue(EngineObject obj, float delaySeconds)

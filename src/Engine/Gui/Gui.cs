@@ -11,6 +11,8 @@ namespace Engine;
 /// </summary>
 public static class Gui
 {
+    static Gui() => ProcessState.Register(Reset);
+
     private static readonly DrawColor s_boxFill = new(26, 26, 26, 180);
     private static readonly DrawColor s_buttonFill = new(60, 60, 60, 220);
     private static readonly DrawColor s_buttonHover = new(90, 90, 90, 230);

@@ -11,8 +11,9 @@ namespace Engine.Hosting;
 /// the loop). Frame order: input and window events (focus, pause) -> time -> synchronisation context pump ->
 /// async operations polled -> fixed steps -> OnFirstFrame -> OnFrame -> routines -> invokes and tweens ->
 /// OnLateFrame -> canvas update ("before canvases render" event, layout, graphics) -> render and OnGui ->
-/// end-of-frame routines -> deferred destruction. Making a loop resets the engine's global state (and an
-/// earlier quit request) and makes its thread the main thread for Java calls. After each frame the host
+/// end-of-frame routines -> deferred destruction. Making a loop starts a run: it resets the process-wide state
+/// (<see cref="ProcessState.ResetForRun"/>) and an earlier quit request, and makes its thread the main thread
+/// for Java calls. After each frame the host
 /// draws <see cref="DrawList"/>; when the run ends (quit, frame limit, window closed) it calls
 /// <see cref="NotifyQuit"/>.
 /// </summary>
@@ -24,10 +25,10 @@ public sealed class EngineLoop : IDisposable
     private bool _quitSent;
     private bool _disposed;
 
-    /// <summary>Makes the loop, resets engine state and installs the main-thread context on this thread.</summary>
+    /// <summary>Makes the loop, resets the process-wide state and installs the main-thread context on this thread.</summary>
     public EngineLoop()
     {
-        ResetEngineState();
+        ProcessState.ResetForRun();
         Application.ClearQuit();
         MainThreadId = Environment.CurrentManagedThreadId;
         JavaVM.SetMainThread(MainThreadId);
@@ -190,23 +191,6 @@ public sealed class EngineLoop : IDisposable
         {
             Current = null;
         }
-    }
-
-    internal static void ResetEngineState()
-    {
-        ComponentRegistry.Reset();
-        RoutineScheduler.Reset();
-        InvokeScheduler.Reset();
-        TweenManager.Reset();
-        DestroyQueue.Reset();
-        AsyncOperationRegistry.Reset();
-        SceneManager.Reset();
-        Time.Reset();
-        Engine.Input.Reset();
-        Engine.Rendering.RenderRegistry.Reset();
-        AudioListener.Reset();
-        Physics.Reset();
-        Gui.Reset();
     }
 
     private static void RunFixedSteps()

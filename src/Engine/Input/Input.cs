@@ -5,6 +5,8 @@ namespace Engine;
 /// <summary>Keys, mouse, touches and gyroscope as of the current frame. Main thread only.</summary>
 public static class Input
 {
+    static Input() => ProcessState.Register(Reset);
+
     private const int ButtonCount = 3;
     private static readonly HashSet<KeyCode> s_held = [];
     private static readonly HashSet<KeyCode> s_down = [];

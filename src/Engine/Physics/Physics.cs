@@ -5,6 +5,8 @@ namespace Engine;
 /// <summary>Ray queries against the enabled colliders. Main thread only.</summary>
 public static class Physics
 {
+    static Physics() => ProcessState.Register(Reset);
+
     /// <summary>Every layer but "Ignore Raycast" (layer 2).</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 

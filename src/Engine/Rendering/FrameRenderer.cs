@@ -13,6 +13,8 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class FrameRenderer
 {
+    static FrameRenderer() => ProcessState.Register(ResetCurrent);
+
     private static FrameRenderer? s_current;
     private static readonly DrawList s_discard = new();
     private readonly DrawList _pending = new();

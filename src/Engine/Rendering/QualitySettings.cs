@@ -20,7 +20,11 @@ public static class QualitySettings
     private static int s_level;
     private static int s_antiAliasing;
 
-    static QualitySettings() => Reset();
+    static QualitySettings()
+    {
+        Reset();
+        ProcessState.Register(Reset);
+    }
 
     /// <summary>The level names, lowest first.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. s_presets.Select(static p => p.Name)];

@@ -3,6 +3,8 @@ namespace Engine.Rendering;
 /// <summary>The enabled cameras and renderers, in the order they were enabled. Main thread only.</summary>
 internal static class RenderRegistry
 {
+    static RenderRegistry() => ProcessState.Register(Reset);
+
     private static readonly List<Camera> s_cameras = [];
     private static readonly List<Renderer> s_renderers = [];
 
@@ -34,9 +36,5 @@ internal static class RenderRegistry
     {
         s_cameras.Clear();
         s_renderers.Clear();
-        RenderTexture.ResetPool();
-        QualitySettings.Reset();
-        Shader.GlobalMaximumLod = int.MaxValue;
-        FrameRenderer.ResetCurrent();
     }
 }

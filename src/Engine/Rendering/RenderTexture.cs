@@ -11,6 +11,8 @@ namespace Engine;
 /// </summary>
 public sealed class RenderTexture : Texture
 {
+    static RenderTexture() => ProcessState.Register(ResetPool);
+
     private const int StaleFrames = 15;
     private static readonly List<RenderTexture> s_pool = [];
     private DrawTarget? _target;

@@ -5,6 +5,9 @@ public sealed partial class Shader
 {
     private static readonly Dictionary<string, WeakReference<Shader>> s_byName = new(StringComparer.Ordinal);
 
+    // The by-name lookup holds weak references only; the level of detail is the run's.
+    static Shader() => ProcessState.Register(static () => GlobalMaximumLod = int.MaxValue);
+
     /// <summary>
     /// The highest shader level of detail renderers may use: shaders whose <see cref="MaximumLod"/> is above it
     /// (and not 0) are not drawn. Default <see cref="int.MaxValue"/>. Main thread.

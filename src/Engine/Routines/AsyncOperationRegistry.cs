@@ -8,6 +8,8 @@ namespace Engine;
 /// </summary>
 internal static class AsyncOperationRegistry
 {
+    static AsyncOperationRegistry() => ProcessState.Register(Reset);
+
     private static readonly ConcurrentQueue<AsyncOperation> s_incoming = new();
     private static readonly List<AsyncOperation> s_active = [];
 

@@ -5,6 +5,8 @@ namespace Engine;
 /// <summary>Pending <see cref="Component.Invoke"/> calls, run in due order of scheduling when their scaled time came.</summary>
 internal static class InvokeScheduler
 {
+    static InvokeScheduler() => ProcessState.Register(Reset);
+
     private static readonly List<Entry> s_entries = [];
     private static readonly List<Entry> s_pending = [];
     private static bool s_walking;

@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>Running routines in start order. Routines started during a walk join at the next walk.</summary>
 internal static class RoutineScheduler
 {
+    static RoutineScheduler() => ProcessState.Register(Reset);
+
     private static readonly List<Routine> s_routines = [];
     private static readonly List<Routine> s_pending = [];
     private static bool s_walking;

@@ -6,6 +6,8 @@ namespace Engine;
 /// except <see cref="RealtimeSinceStartup"/>, which any thread may read.</summary>
 public static class Time
 {
+    static Time() => ProcessState.Register(Reset);
+
     private static readonly Stopwatch s_stopwatch = Stopwatch.StartNew();
     private static float s_timeScale = 1f;
     private static float s_fixedDeltaTime = 0.02f;

@@ -16,7 +16,11 @@ public static class SceneManager
     private static Scene? s_keep;
     private static Scene? s_building;
 
-    static SceneManager() => Reset();
+    static SceneManager()
+    {
+        Reset();
+        ProcessState.Register(Reset);
+    }
 
     /// <summary>Raised after a scene was loaded, with the scene and the mode. Handler exceptions are logged.</summary>
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;

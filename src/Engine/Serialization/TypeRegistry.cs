@@ -18,7 +18,11 @@ public static class TypeRegistry
     private static readonly Dictionary<Type, Func<JsonElement, object?>> s_valueReaders = [];
     private static readonly List<Assembly> s_assemblies = [];
 
-    static TypeRegistry() => RegisterAssembly(typeof(TypeRegistry).Assembly);
+    static TypeRegistry()
+    {
+        RegisterAssembly(typeof(TypeRegistry).Assembly);
+        ProcessState.Register(Reset);
+    }
 
     /// <summary>Registers component type T under its full name.</summary>
     /// <exception cref="ArgumentException">T is abstract, generic, a transform, or another type already has its name.</exception>
@@ -141,6 +145,19 @@ public static class TypeRegistry
     }
 
     /// <summary>The registered component type of that name, or null.</summary>
+    // A run knows the engine's types only until it registers its own modules.
+    private static void Reset()
+    {
+        lock (s_lock)
+        {
+            s_components.Clear();
+            s_valueReaders.Clear();
+            s_assemblies.Clear();
+        }
+
+        RegisterAssembly(typeof(TypeRegistry).Assembly);
+    }
+
     internal static Type? Find(string typeName)
     {
         lock (s_lock)

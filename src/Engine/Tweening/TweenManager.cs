@@ -3,6 +3,8 @@ namespace Engine.Tweening;
 /// <summary>Playing tweens, advanced in creation order; tweens made during the walk join the next one.</summary>
 internal static class TweenManager
 {
+    static TweenManager() => ProcessState.Register(Reset);
+
     private static readonly List<Tween> s_tweens = [];
     private static readonly List<Tween> s_pending = [];
     private static bool s_walking;

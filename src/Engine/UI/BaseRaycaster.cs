@@ -3,6 +3,8 @@ namespace Engine.UI;
 /// <summary>Finds what lies under a pointer. Enabled raycasters are asked by the event system in <see cref="EventSystem.RaycastAll"/>.</summary>
 public abstract class BaseRaycaster : Component
 {
+    static BaseRaycaster() => ProcessState.Register(static () => s_active.Clear());
+
     internal static readonly List<BaseRaycaster> s_active = [];
 
     /// <summary>Camera that screen points go through; null for overlay.</summary>

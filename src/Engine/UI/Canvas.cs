@@ -9,6 +9,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    static Canvas() => ProcessState.Register(static () => s_active.Clear());
+
     internal static readonly List<Canvas> s_active = [];
     private float _scaleFactor = 1f;
 

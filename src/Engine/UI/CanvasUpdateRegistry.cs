@@ -8,6 +8,8 @@ namespace Engine.UI;
 /// </summary>
 public static class CanvasUpdateRegistry
 {
+    static CanvasUpdateRegistry() => ProcessState.Register(Reset);
+
     private static readonly List<Graphic> s_graphicQueue = [];
     private static readonly List<ILayoutController> s_controllers = [];
     private static readonly List<ILayoutController> s_sorted = [];
@@ -23,17 +25,20 @@ public static class CanvasUpdateRegistry
             return;
         }
 
-        // A new loop means fresh engine state: forget the objects of the old one.
+        // A new loop: its run began with the objects of the old one forgotten (ProcessState).
         s_loop = loop;
-        s_graphicQueue.Clear();
-        s_controllers.Clear();
-        Canvas.s_active.Clear();
-        BaseRaycaster.s_active.Clear();
-        EventSystem.s_systems.Clear();
-        TextMesh.s_active.Clear();
         loop.BeforeCanvasesRender += Canvas.RaiseWillRender;
         loop.CanvasLayout += PerformLayout;
         loop.CanvasGraphics += PerformGraphics;
+    }
+
+    private static void Reset()
+    {
+        s_loop = null;
+        s_graphicQueue.Clear();
+        s_controllers.Clear();
+        s_sorted.Clear();
+        s_depths.Clear();
     }
 
     /// <summary>Runs the whole cycle now (layout, then graphics).</summary>

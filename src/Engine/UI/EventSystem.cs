@@ -7,6 +7,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
+    static EventSystem() => ProcessState.Register(static () => s_systems.Clear());
+
     internal static readonly List<EventSystem> s_systems = [];
     private static readonly Comparison<RaycastResult> s_comparer = CompareHits;
     private SceneObject? _selected;

@@ -8,6 +8,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class TextMesh : Component
 {
+    static TextMesh() => ProcessState.Register(static () => s_active.Clear());
+
     internal static readonly List<TextMesh> s_active = [];
     private readonly TextGenerator _generator = new();
     private bool _dirty = true;

@@ -26,6 +26,8 @@ public static class UIRenderer
     /// <summary>Camera used to draw world-space text meshes; none draws none.</summary>
     public static IUICamera? WorldCamera { get; set; }
 
+    static UIRenderer() => ProcessState.Register(Reset);
+
     /// <summary>
     /// Appends the UI of this frame to <paramref name="target"/> for a frame of
     /// <paramref name="width"/> x <paramref name="height"/> pixels. Call after the engine loop's canvas steps
@@ -181,6 +183,17 @@ public static class UIRenderer
     }
 
     /// <summary>Axis-aligned bounds of a rectangle in frame pixels (top-left origin).</summary>
+    private static void Reset()
+    {
+        s_order.Clear();
+        s_pathA.Clear();
+        s_pathB.Clear();
+        s_target = null;
+        s_height = 0;
+        s_view = null;
+        WorldCamera = null;
+    }
+
     internal static DrawRect ScreenRect(RectTransform rt, Canvas canvas)
     {
         Span<Vector3> corners = stackalloc Vector3[4];

@@ -33,7 +33,7 @@ public sealed class ClientApplicationTests : AppFixture
     [Fact]
     public void Build_DevBuild_LogsTheStartUpInOrderAndStartsTheServices()
     {
-        var application = ClientBootScene.Build();
+        var application = Boot();
 
         Assert.Equal(30, Application.TargetFrameRate);
         Assert.Equal(s_creation, Seen(s_creation));
@@ -57,8 +57,9 @@ public sealed class ClientApplicationTests : AppFixture
     [Fact]
     public void EnterGame_BeforeStartUpEnds_WaitsForItThenNamesTheFirstStage()
     {
-        ClientBootScene.Build("Lobby");
+        Boot();
         var system = ClientGameSystem.Instance!;
+        system.firstStage = "Lobby";
 
         system.EnterGame();
         Assert.True(RunUntilStarted(() => Count("ScriptGameSystem EnterFirstStage firstStage:Lobby") > 0));

@@ -51,8 +51,6 @@ public sealed class AlternateLauncherRunTests : OfflineRun
 
     private static void Boot(string sceneText)
     {
-        ClientProcess.BeginRun();
-        TypeRegistry.RegisterAssembly(typeof(ClientApplication).Assembly);
         SceneManager.RegisterSceneBuilder(SceneName, scene =>
         {
             byte[] data = Encoding.UTF8.GetBytes(sceneText);
@@ -67,7 +65,7 @@ public sealed class AlternateLauncherRunTests : OfflineRun
                 root.RefreshActive();
             }
         });
-        SceneManager.LoadScene(SceneName);
+        ClientBoot.Start(SceneName);
         var driver = new SceneObject("stage-driver");
         SceneObject.KeepAcrossSceneLoads(driver);
         driver.AddComponent<Driver>();

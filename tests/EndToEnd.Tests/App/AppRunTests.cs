@@ -4,6 +4,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Java;
 using global::App;
+using ZORuvav;
 
 namespace EndToEnd.Tests.App;
 
@@ -34,7 +35,7 @@ public sealed class AppRunTests : IDisposable
         int code = AppMain.Run(["--headless", "--frames", "10", "--dump-scene", dump, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), error);
 
         Assert.Equal(AppMain.ExitOk, code);
-        Assert.DoesNotContain(BootScene.Path, error.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(ClientBoot.ScenePath, error.ToString(), StringComparison.Ordinal);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(10, doc.RootElement.GetProperty("frame").GetInt32());
         Assert.Equal("Boot", doc.RootElement.GetProperty("activeScene").GetString());
@@ -250,7 +251,7 @@ public sealed class AppRunTests : IDisposable
     private static void BootWith<T>()
         where T : Component, new()
     {
-        BootScene.Build();
+        ClientBoot.Start();
         new SceneObject("probe").AddComponent<T>();
     }
 

@@ -64,7 +64,7 @@ public sealed class DebugMenuRunTests : OfflineRun
         {
             int code = AppMain.Run(
                 ["--headless", "--frames", "5", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile, "--dump-scene", dump],
-                new StringWriter(), new StringWriter(), BootScene.Build);
+                new StringWriter(), new StringWriter(), () => ClientBoot.Start());
             Assert.Equal(0, code);
         }
         finally
@@ -87,7 +87,7 @@ public sealed class DebugMenuRunTests : OfflineRun
 
     private static void Boot()
     {
-        BootScene.Build();
+        ClientBoot.Start();
         var driver = new SceneObject("menu-driver");
         SceneObject.KeepAcrossSceneLoads(driver);
         driver.AddComponent<Driver>();

@@ -116,7 +116,7 @@ public sealed class LauncherRunTests : IAsyncLifetime
             EngineObject.DestroyImmediate(ScriptRuntimeWrapper.instance.SceneObject);
             EngineObject.DestroyImmediate(GameLanch.instance.SceneObject);
             GameLanch.ResetForTests();
-            BootScene.Build();
+            ClientBoot.Start();
             // The first stage's scene load replaces the boot scene; the pacer must outlive it.
             var pacer = new SceneObject("pacer");
             SceneObject.KeepAcrossSceneLoads(pacer);

@@ -116,7 +116,7 @@ public sealed class MediaRunTests : OfflineRun, IDisposable
 
     private static void Boot()
     {
-        BootScene.Build();
+        ClientBoot.Start();
         var watcher = new SceneObject("media-watcher");
         SceneObject.KeepAcrossSceneLoads(watcher);
         watcher.AddComponent<Watcher>();

@@ -96,7 +96,7 @@ public sealed class StageRunTests : OfflineRun
 
     private static void Boot()
     {
-        BootScene.Build();
+        ClientBoot.Start();
         var driver = new SceneObject("stage-driver");
         SceneObject.KeepAcrossSceneLoads(driver);
         driver.AddComponent<Driver>();

@@ -1,6 +1,6 @@
 using Engine.Hosting;
 using Engine.Rendering;
-using Engine.UI.Demo;
+using UiSnapshot;
 
 namespace Engine.Tests.Hosting;
 

@@ -2,7 +2,7 @@ using Engine.Tests.Bundles;
 
 namespace Engine.Tests.UI;
 
-/// <summary>Built-in resources holding the packaged demo scene and its image; points the data root at them while alive.</summary>
+/// <summary>Built-in resources holding the UI snapshot tool's demo scene and its images; points the data root at them while alive.</summary>
 internal sealed class DemoContent : IDisposable
 {
     private readonly ContentFixture _content = new();
@@ -16,7 +16,7 @@ internal sealed class DemoContent : IDisposable
             root = Path.GetDirectoryName(root)!;
         }
 
-        var content = Path.Combine(root, "content");
+        var content = Path.Combine(root, "tools", "UiSnapshot", "content");
         _content.Write("Scenes/UiDemo.scene.json", File.ReadAllBytes(Path.Combine(content, "Scenes", "UiDemo.scene.json")));
         foreach (var file in Directory.GetFiles(Path.Combine(content, "Resources", "UiDemo")))
         {

@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
-using Engine.UI.Demo;
+using UiSnapshot;
 using UiText = Engine.UI.Text;
 
 namespace Engine.Tests.UI;

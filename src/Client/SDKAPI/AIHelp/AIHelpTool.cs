@@ -1,6 +1,10 @@
+using Engine;
+
 /// <summary>AIHelp customer service for the bridge facade: language, user information, conversation, unread count. Main thread.</summary>
 public sealed class AIHelpTool
 {
+    static AIHelpTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<AIHelpTool> s_instance = new(() => new AIHelpTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private AIHelpInterface? aihelpInterface;

@@ -1,6 +1,10 @@
+using Engine;
+
 /// <summary>Adjust attribution for the bridge facade: advertising id, events, push token. Main thread.</summary>
 public sealed class AdjustTool
 {
+    static AdjustTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<AdjustTool> s_instance = new(() => new AdjustTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private AdjustInterface? adjustInterface;

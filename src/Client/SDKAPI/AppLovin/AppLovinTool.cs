@@ -1,6 +1,10 @@
+using Engine;
+
 /// <summary>AppLovin rewarded and interstitial ads for the bridge facade. Main thread.</summary>
 public sealed class AppLovinTool
 {
+    static AppLovinTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<AppLovinTool> s_instance = new(() => new AppLovinTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private AppLovinInterface? appLovinInterface;

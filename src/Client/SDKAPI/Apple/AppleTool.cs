@@ -3,6 +3,8 @@ using Engine;
 /// <summary>Apple sign-in: iPhone only, with no result event. Main thread.</summary>
 public sealed class AppleTool
 {
+    static AppleTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<AppleTool> s_instance = new(() => new AppleTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private AppleLoginInterfaceIos? appleLoginInterfaceIos;

@@ -1,6 +1,10 @@
+using Engine;
+
 /// <summary>Facebook sign-in, sharing, request ids and app events for the bridge facade. Main thread.</summary>
 public sealed class FacebookTool
 {
+    static FacebookTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<FacebookTool> s_instance = new(() => new FacebookTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private FacebookInterface? facebookInterface;

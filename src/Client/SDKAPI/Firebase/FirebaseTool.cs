@@ -1,6 +1,10 @@
+using Engine;
+
 /// <summary>Firebase push registration, remote configuration, event logging and Google sign-in for the bridge facade. Main thread.</summary>
 public sealed class FirebaseTool
 {
+    static FirebaseTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<FirebaseTool> s_instance = new(() => new FirebaseTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private FirebaseInterface? firebaseInterface;

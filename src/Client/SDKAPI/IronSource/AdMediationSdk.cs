@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Ads;
 
 /// <summary>
@@ -16,6 +17,9 @@ public static class AdMediationSdk
     private sealed class Missing : IAdMediationSdk
     {
         public static readonly Missing Instance = new();
+
+        // Wrappers of an earlier run in this process were never destroyed; they let go at the next run.
+        static Missing() => ProcessState.Register(static () => Instance.InitializationFailed = null);
 
         public event Action<MediationConfig>? InitializationCompleted
         {

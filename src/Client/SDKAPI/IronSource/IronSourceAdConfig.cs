@@ -10,6 +10,8 @@ using Engine;
 /// </summary>
 public static class IronSourceAdConfig
 {
+    static IronSourceAdConfig() => ProcessState.Register(Reset);
+
     public const string FILE_NAME = "Json/ironSourceSettings.json";
 
     // A settings file is a few lines; anything bigger is not ours.

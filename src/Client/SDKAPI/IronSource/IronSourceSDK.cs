@@ -10,6 +10,8 @@ using Engine.Tweening;
 /// </summary>
 public sealed class IronSourceSDK : Component
 {
+    static IronSourceSDK() => ProcessState.Register(ResetForTests);
+
     private const string LogPrefix = "[IronSourceSDK] ";
     private const int NoFillErrorCode = 509;
 

@@ -1,9 +1,13 @@
+using Engine;
+
 /// <summary>
 /// Store purchases for the bridge facade. Reports arrive only once "PURCHASE_INIT" registered the listener.
 /// Main thread.
 /// </summary>
 public sealed class PurchasingTool
 {
+    static PurchasingTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<PurchasingTool> s_instance = new(() => new PurchasingTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private PurchasingInterface? purchasingInterface;

@@ -1,6 +1,10 @@
+using Engine;
+
 /// <summary>Singular attribution for the bridge facade; every operation does nothing on every platform. Main thread.</summary>
 public sealed class SingularTool
 {
+    static SingularTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<SingularTool> s_instance = new(() => new SingularTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private SingularInterface? singularInterface;

@@ -8,6 +8,8 @@ using Engine.Java;
 /// </summary>
 public sealed class TaTool
 {
+    static TaTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<TaTool> s_instance = new(() => new TaTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private TaInterfaceAndroid? taInterfaceAndroid;

@@ -1,6 +1,10 @@
+using Engine;
+
 /// <summary>TradPlus rewarded ads for the bridge facade. Main thread.</summary>
 public sealed class TradPlusTool
 {
+    static TradPlusTool() => ProcessState.Register(static () => { if (s_instance.IsValueCreated) { s_instance.Value.ResetForTests(); } });
+
     private static readonly Lazy<TradPlusTool> s_instance = new(() => new TradPlusTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private TradPlusInterface? tradPlusInterface;

@@ -8,6 +8,8 @@ using Engine.UI;
 /// </summary>
 public class ZSceneHierarchy : Component
 {
+    static ZSceneHierarchy() => ProcessState.Register(ResetForRun);
+
     /// <summary>The name the panel gives its own scene object; objects of that name are not listed.</summary>
     public const string SceneInspectorName = "SceneInspectorPanel";
 

@@ -11,6 +11,8 @@ namespace ZORuvav;
 /// </summary>
 public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
 {
+    static GameLanch() => ProcessState.Register(ResetForTests);
+
     public const string DEBUG_SELECT_SERVER_KEY = "DEBUG_SELECT_SERVER_KEY";
     public const string CONFIG_DEFAULT_JSONDATA_KEY = "CONFIG_DEFAULT_JSONDATA_KEY";
     public const string CONFIG_JSONDATA_KEY = "CONFIG_JSONDATA_KEY";
@@ -252,7 +254,6 @@ public partial class GameLanch : SceneSingleton<GameLanch>, IReleaseList
         apiUrl = EndpointSettings.Production.ApiRoot;
         s_refusedPaths.Clear();
         s_keys = null;
-        LauncherLimits.Reload();
         ResetFacadeForTests();
     }
 }

@@ -11,6 +11,8 @@ namespace ZORuvav;
 /// </summary>
 public class SplashBehaviour : Component
 {
+    static SplashBehaviour() => ProcessState.Register(ResetForTests);
+
     /// <summary>Persisted integer: 1 once the application has been launched before.</summary>
     public const string ENTER_SPLASH_KEY = "ENTER_SPLASH_KEY";
 

@@ -5,6 +5,8 @@ namespace ZORuvav;
 /// <summary>Holds the frame-rate booster's settings; it changes no frame rate by itself.</summary>
 public class AutoFrameRate : Component
 {
+    static AutoFrameRate() => ProcessState.Register(ResetForTests);
+
 #pragma warning disable IDE1006 // Names as the script layer sees them.
     private static AutoFrameRate? s_instance;
     private int _frameRateDefault = 30;

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ZORuvav;
 
 /// <summary>The persisted graphics level and resolution mode ("GraphicsSetting." + field name).</summary>
@@ -16,6 +18,7 @@ public class GraphicsSetting : SettingBase<GraphicsSetting>
 
     static GraphicsSetting()
     {
+        ProcessState.Register(ResetForTests);
         SetDefaults();
         Initialize();
     }

@@ -12,6 +12,8 @@ namespace zmhotfix.ScriptFrame.Audio;
 /// </summary>
 public class QXAudioPlayManager : Component
 {
+    static QXAudioPlayManager() => ProcessState.Register(ResetForTests);
+
     private const float BackMusicFadeSeconds = 2f;
     private const float SourceDestroyDelaySeconds = 1f;
 

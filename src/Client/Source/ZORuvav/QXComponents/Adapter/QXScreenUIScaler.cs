@@ -5,6 +5,8 @@ namespace ZORuvav;
 /// <summary>The width ratio of screens narrower than 1.6:1 against the 1334 x 750 reference.</summary>
 public class QXScreenUIScaler : Component
 {
+    static QXScreenUIScaler() => ProcessState.Register(ResetForTests);
+
     public const float _referenceWidth = 1334f;
     public const float _referenceHeight = 750f;
 

@@ -30,6 +30,7 @@ public abstract class SpecialScreenAdapter : Component
 
     static SpecialScreenAdapter()
     {
+        ProcessState.Register(ResetForTests);
         DebugCanvas.addOpenHandler(AddDebugItems);
     }
 

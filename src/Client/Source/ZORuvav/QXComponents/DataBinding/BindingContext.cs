@@ -11,6 +11,8 @@ namespace RORariduv;
 /// </summary>
 public class BindingContext : Component, IBindingElement
 {
+    static BindingContext() => ProcessState.Register(ResetForTests);
+
     private static Assembly[]? s_assemblies;
     private static Type[]? s_modelTypes;
     private static string[]? s_namespaces;

@@ -1,8 +1,12 @@
+using Engine;
+
 namespace RORariduv;
 
 /// <summary>The process-wide registries of command providers and models, by simple class name. Main thread only.</summary>
 public static class ObjectRegistor
 {
+    static ObjectRegistor() => ProcessState.Register(ResetForTests);
+
     /// <summary>The command registry: objects implementing <see cref="ICammandProvider"/>.</summary>
     public static ObjectRegistorEntry? CmdObjsResistor { get; set; } = new(typeof(ICammandProvider));
 

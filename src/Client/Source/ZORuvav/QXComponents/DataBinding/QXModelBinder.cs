@@ -8,6 +8,8 @@ namespace RORariduv;
 /// </summary>
 public abstract class QXModelBinder : QXBindingContext, IQXBindingElement
 {
+    static QXModelBinder() => ProcessState.Register(static () => bindingLst.Clear());
+
 #pragma warning disable CA1002, CA2211 // Scratch space of one call, shared by every binder.
     protected static List<BindingInfo> bindingLst = [];
 #pragma warning restore CA1002, CA2211

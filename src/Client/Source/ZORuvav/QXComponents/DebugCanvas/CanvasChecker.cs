@@ -9,6 +9,8 @@ namespace ZORuvav.Extensions.GameDebug;
 /// </summary>
 public static class CanvasChecker
 {
+    static CanvasChecker() => ProcessState.Register(ResetForRun);
+
     private static readonly CanvasCheck<CanvasTesterImage> s_check = new();
 
     /// <summary>The markers added to canvases; null while checking is off.</summary>

@@ -1,8 +1,11 @@
+using Engine;
 namespace ZORuvav.Extensions.GameDebug;
 
 /// <summary>The actions behind the shortcut bar's buttons; the script layer registers them. Main thread, not locked.</summary>
 public sealed class DebugActionMgr
 {
+    static DebugActionMgr() => ProcessState.Register(ResetForRun);
+
     private static DebugActionMgr? s_instance;
 
     private readonly Dictionary<ACTION_TYPE, Action> _actions = [];

@@ -8,6 +8,8 @@ namespace ZORuvav;
 /// </summary>
 public partial class DebugCanvas : Component
 {
+    static DebugCanvas() => ProcessState.Register(ResetForRun);
+
     // Every access holds the list's own lock: handlers may be added from any thread.
     private static readonly List<Action<DebugCanvas>> s_openHandlers = [];
 

@@ -1,8 +1,11 @@
+using Engine;
 namespace ZORuvav;
 
 /// <summary>Live-instance counters per type, kept by the script layer. Main thread, not locked.</summary>
 public static class ObjectCounter
 {
+    static ObjectCounter() => ProcessState.Register(ResetForRun);
+
     private static readonly List<Type> s_CountersType = [];
     private static readonly List<int> s_Counters = [];
     private static bool s_Active = true;

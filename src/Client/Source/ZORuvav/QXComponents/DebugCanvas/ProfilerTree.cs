@@ -8,6 +8,8 @@ namespace ZORuvav.Extensions.GameDebug;
 /// <summary>The menu item that opens and closes the scene profiler panel; the one panel lives on once made.</summary>
 public class ProfilerTreeItem : BuiltinItem
 {
+    static ProfilerTreeItem() => ProcessState.Register(ResetForRun);
+
 #pragma warning disable CA1051, CA2211, IDE1006 // Scene data and the one panel.
     public Toggle? tog_tree;
     public ProfilerScenePanel? treeTemplate;
@@ -76,6 +78,8 @@ public class ProfilerScenePanel : Component
 /// <summary>The tree of rows, one per scene object, under a scroll view's content.</summary>
 public class ProfilerSceneTree : Component
 {
+    static ProfilerSceneTree() => ProcessState.Register(ResetForRun);
+
     private static readonly List<ITreeNodeItemProvider> nodeItemProviders = [];
 
 #pragma warning disable CA1051, CA1002, IDE1006 // Scene data.

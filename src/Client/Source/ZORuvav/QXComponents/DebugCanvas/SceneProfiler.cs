@@ -12,6 +12,8 @@ namespace ZORuvav.Extensions.GameDebug;
 /// </summary>
 public static class SceneProfiler
 {
+    static SceneProfiler() => ProcessState.Register(ResetForRun);
+
     private static readonly CanvasCheck<CanvasTesterImage> s_check = new();
 
     /// <summary>Cost of one UI subset, with every scene renderer off.</summary>

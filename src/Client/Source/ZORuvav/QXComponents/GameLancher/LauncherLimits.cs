@@ -11,6 +11,8 @@ namespace ZORuvav;
 /// </summary>
 public static class LauncherLimits
 {
+    static LauncherLimits() => ProcessState.Register(Reload);
+
     /// <summary>Path of the packaged file under the streaming assets.</summary>
     public const string RelativePath = "/Json/launcherLimits.json";
 

@@ -12,6 +12,8 @@ namespace ZORuvav;
 /// </summary>
 public static partial class VersionInfo
 {
+    static VersionInfo() => ProcessState.Register(ResetForTests);
+
     // Key and value each start with a non-blank, so a line with a blank key or value matches nothing.
     private const string PATTERN = @"^[ \t]*(\S.*?)[ \t]*=[ \t]*(\S.*?)[ \t]*$";
 

@@ -10,6 +10,8 @@ namespace RORariduv.ScriptBinding;
 /// </summary>
 public class ScriptBehaviourBinder : QXBehaviour, IPoolable
 {
+    static ScriptBehaviourBinder() => ProcessState.Register(static () => proxyCreator = null);
+
 #pragma warning disable CA2211, IDE1006 // Set by the script layer before it instantiates templates carrying binders.
     public static Func<ScriptBehaviourBinder, IScriptBehaviourProxy?>? proxyCreator;
 #pragma warning restore CA2211, IDE1006

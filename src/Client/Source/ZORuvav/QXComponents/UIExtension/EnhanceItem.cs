@@ -7,6 +7,8 @@ namespace RORariduv;
 /// <summary>One item of the curve carousel: placed, scaled and ordered along the curves; greyed unless centred.</summary>
 public class EnhanceItem : Component
 {
+    static EnhanceItem() => ProcessState.Register(static () => _currImage = null);
+
 #pragma warning disable CA1051, CA2211, IDE1006 // Fields as the script layer sees them.
     public bool _isCenter;
     public Image? image;

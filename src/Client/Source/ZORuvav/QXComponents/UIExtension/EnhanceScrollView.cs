@@ -20,6 +20,8 @@ public enum InputSystemType
 /// </summary>
 public class EnhanceScrollView : Component
 {
+    static EnhanceScrollView() => ProcessState.Register(ResetForTests);
+
 #pragma warning disable CA1051, CA1002, CA2211, IDE1006 // Authored fields and the carousel's state as the script layer sees them.
     public InputSystemType inputType = InputSystemType.WorldInput;
     public AnimationCurve scaleCurve = new();

@@ -8,6 +8,8 @@ using Engine.UI;
 /// </summary>
 public class ImageAspectFix : Component, ILayoutController
 {
+    static ImageAspectFix() => ProcessState.Register(ResetSettings);
+
 #pragma warning disable CA2211, IDE1006 // Settings as the script layer sees them.
     public static float IPHONE6Radio = 1.7f;
     public static float DEFAULTRadio = 2.0f;

@@ -11,6 +11,8 @@ using Engine.UI;
 /// </summary>
 public class LinkImageText : Text, IPointerClickHandler
 {
+    static LinkImageText() => ProcessState.Register(static () => funLoadSprite = null);
+
     private const string LinkOpen = "<color=blue>";
     private const string LinkClose = "</color>";
 

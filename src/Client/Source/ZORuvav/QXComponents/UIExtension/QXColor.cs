@@ -7,6 +7,8 @@ namespace ZORuvav;
 /// <summary>Tints every image and text below it in one colour, remembering each element's own colours to restore them.</summary>
 public class QXColor : Component
 {
+    static QXColor() => ProcessState.Register(static () => { s_images.Clear(); s_texts.Clear(); });
+
     private static readonly List<Image> s_images = [];
     private static readonly List<Text> s_texts = [];
 

@@ -9,6 +9,8 @@ namespace ZORuvav;
 /// </summary>
 public partial class QXApplication : QXBehaviour
 {
+    static QXApplication() => ProcessState.Register(static () => { OnApplicationExitCB = null; QuitHandle = null; });
+
 #pragma warning disable CA1051, IDE1006 // Scene data of the boot scene, set on the component.
     /// <summary>Stage-type name of the first stage.</summary>
     public string firstStage = string.Empty;

@@ -11,6 +11,8 @@ namespace ZORuvav;
 /// </summary>
 public partial class SystemManager : QXBehaviour
 {
+    static SystemManager() => ProcessState.Register(ResetForTests);
+
     private const int StageShownSweepDelayFrames = 5;
 
     private static SystemManager? _Instance;
@@ -131,8 +133,6 @@ public partial class SystemManager : QXBehaviour
         _Instance = this;
         PopManager = new PopManager();
 
-        // Scenes and templates from bundles may name the system's own components.
-        Engine.Serialization.TypeRegistry.RegisterAssembly(typeof(SystemManager).Assembly);
         _taskQueue = new TaskQueue();
         Diagnostic.Log("SystemManager Awake");
     }

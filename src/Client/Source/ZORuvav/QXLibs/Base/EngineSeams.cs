@@ -75,8 +75,8 @@ internal static class EngineSeams
 
     private static int DefaultTargetFrameRate() => Engine.Application.TargetFrameRate;
 
-    private static string DefaultPersistentDataPath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Morvane");
+    // The engine's folder, so that --data-dir reaches the client too.
+    private static string DefaultPersistentDataPath() => Engine.Application.PersistentDataPath;
 
     private static string? DefaultConfiguredLogFolder() => ZORuvavConfig.Instance?.LogFilePath;
 

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Java;
 
 namespace ZORuvav;
@@ -9,6 +10,8 @@ namespace ZORuvav;
 /// </summary>
 public static class Native
 {
+    static Native() => ProcessState.Register(static () => ms_java_class = null);
+
     private const string UtilClassName = "com/quorine/zoruvav/utils/ZORuvavUtil";
 
     // Made on first use without a lock: making it twice is harmless.

@@ -8,6 +8,8 @@ namespace ZORuvav;
 /// </summary>
 public class DownloadCacheInfo
 {
+    static DownloadCacheInfo() => ProcessState.Register(ResetForTests);
+
     private static Profiles? s_profiles;
 
     public DownloadCacheInfo(int Max_CacheFile, int Max_CacheMemory, string cachePath)

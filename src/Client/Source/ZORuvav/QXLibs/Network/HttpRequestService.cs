@@ -11,6 +11,8 @@ namespace ZORuvav;
 /// </summary>
 public static partial class HttpRequestService
 {
+    static HttpRequestService() => ProcessState.Register(ResetForTests);
+
     /// <summary>Default time-out in whole seconds of every kind but the bytes GET starter.</summary>
     public const int DefaultTimeOut = 5;
 

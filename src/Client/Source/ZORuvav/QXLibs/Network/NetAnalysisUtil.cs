@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ZORuvav;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace ZORuvav;
 /// </summary>
 public static class NetAnalysisUtil
 {
+    static NetAnalysisUtil() => ProcessState.Register(static () => { httpMsgLs.Clear(); socketMsgLs.Clear(); });
+
 #pragma warning disable CA2211, CA1002 // Script-facing lists, kept as the script layer reaches them.
     public static List<PairsMsg> httpMsgLs = [];
 

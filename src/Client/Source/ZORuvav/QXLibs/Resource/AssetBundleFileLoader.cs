@@ -5,6 +5,8 @@ namespace ZORuvav;
 /// <summary>The in-package bundle folder.</summary>
 public static class AssetBundleFileLoader
 {
+    static AssetBundleFileLoader() => ProcessState.Register(ResetForTests);
+
     private static string? s_rootPath;
 
     /// <summary>

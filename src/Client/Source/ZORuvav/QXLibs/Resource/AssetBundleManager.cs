@@ -10,6 +10,8 @@ namespace ZORuvav;
 /// </summary>
 public static partial class AssetBundleManager
 {
+    static AssetBundleManager() => ProcessState.Register(ResetForTests);
+
     private const string BundleNullError = " assetbundle null... ";
     private const string RefusedError = " assetbundle refused... ";
 

@@ -12,6 +12,8 @@ namespace ZORuvav;
 /// </summary>
 public partial class AssetService : BaseLoader, IAssetService
 {
+    static AssetService() => ProcessState.Register(ResetForTests);
+
     /// <summary>Number of load channels.</summary>
     public const int ChannelCount = 32;
 

@@ -18,7 +18,11 @@ public class GameEnvironment
     private static string? s_assetRootPath;
     private static string? s_assemblyFolder;
 
-    static GameEnvironment() => DataRecordTypes.Register<GameEnvironment>("RORariduv.GameEnvironment");
+    static GameEnvironment()
+    {
+        DataRecordTypes.Register<GameEnvironment>("RORariduv.GameEnvironment");
+        ProcessState.Register(ResetForTests);
+    }
 
 #pragma warning disable CA1051, SA1401 // The record's fields are its packaged data.
     public string assetRootFolder = "Assets/";

@@ -10,6 +10,8 @@ namespace ZORuvav;
 /// </summary>
 public sealed class QXAssetDatabase
 {
+    static QXAssetDatabase() => ProcessState.Register(ResetForTests);
+
     /// <summary>Cloud folders kept on disk before the trim runs.</summary>
     public const int MAX_CACHE_FILE_COUNT = 100;
 

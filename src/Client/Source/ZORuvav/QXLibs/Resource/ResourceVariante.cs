@@ -1,8 +1,12 @@
+using Engine;
+
 namespace ZORuvav;
 
 /// <summary>The process-wide variant suffix of bundle and asset names (for example "_high").</summary>
 public static class ResourceVariante
 {
+    static ResourceVariante() => ProcessState.Register(static () => s_variantName = string.Empty);
+
     private static string s_variantName = string.Empty;
 
     /// <summary>The current suffix; empty for none.</summary>

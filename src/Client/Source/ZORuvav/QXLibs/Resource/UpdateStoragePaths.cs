@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ZORuvav;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace ZORuvav;
 /// </summary>
 internal static class UpdateStoragePaths
 {
+    static UpdateStoragePaths() => ProcessState.Register(Reset);
+
     /// <summary>The asset root folder, ending with "/".</summary>
     public static Func<string> AssetRootPath { get; set; } = DefaultAssetRootPath;
 

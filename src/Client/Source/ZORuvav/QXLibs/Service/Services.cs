@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ZORuvav;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace ZORuvav;
 /// </summary>
 public static class Services
 {
+    static Services() => ProcessState.Register(ResetForTests);
+
     private static readonly Dictionary<Type, IService> services = [];
 
     /// <summary>Enters <paramref name="service"/> under T.</summary>

@@ -6,6 +6,8 @@ namespace ZORuvav;
 /// <summary>Attaches, finds and removes pointer listeners, and holds the limits their clicks use. Main thread only.</summary>
 public class UIEventListenerMgr
 {
+    static UIEventListenerMgr() => ProcessState.Register(ResetForTests);
+
     public const float DefaultLimitDragLengthX = 0.010416667f;
     public const float DefaultLimitDragLengthY = 0.013888889f;
 

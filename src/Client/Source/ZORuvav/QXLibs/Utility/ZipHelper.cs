@@ -1,3 +1,4 @@
+using Engine;
 using ICSharpCode.SharpZipLib.Zip;
 using ZORuvav;
 
@@ -7,6 +8,8 @@ using ZORuvav;
 /// </summary>
 public static class ZipHelper
 {
+    static ZipHelper() => ProcessState.Register(static () => baseSrcFilePath = string.Empty);
+
     private const string ArchiveName = "log.zip";
 
     /// <summary>The folder prefix cut from every entry name; set by each <c>CreateZip</c>.</summary>

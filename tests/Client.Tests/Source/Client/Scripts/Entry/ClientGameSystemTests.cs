@@ -13,7 +13,7 @@ public sealed class ClientGameSystemTests : AppFixture
 
     public ClientGameSystemTests()
     {
-        ClientBootScene.Build();
+        Boot();
         _system = ClientGameSystem.Instance!;
         Assert.True(RunUntilStarted(() => _system.initialized));
         EngineLog.ClearCaptured();

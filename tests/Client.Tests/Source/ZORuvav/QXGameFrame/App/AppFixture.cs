@@ -15,21 +15,49 @@ public abstract class AppFixture : EngineFixture, IDisposable
         Clear();
         Build.SetModeForTests(Build.BuildMode.Dev);
 
-        // The stage runner starts with the packaged stage template.
+        // The packaged boot scene with the built-in resources it names, among them the stage template the
+        // stage runner starts with.
         var content = Path.Combine(_data, "content");
-        Directory.CreateDirectory(Path.Combine(content, "Resources", "Prefabs"));
-        File.Copy(Path.Combine(global::DevServer.RepoPaths.FindRepoRoot()!, "content", "Resources", "Prefabs", "StageObject.prefab.json"), Path.Combine(content, "Resources", "Prefabs", "StageObject.prefab.json"));
+        string packaged = Path.Combine(global::DevServer.RepoPaths.FindRepoRoot()!, "content");
+        var files = Directory.GetFiles(Path.Combine(packaged, "Resources"), "*", SearchOption.AllDirectories).Append(Path.Combine(packaged, "Scenes", "Boot.scene.json"));
+        foreach (var file in files)
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(packaged, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
         new ContentBuilder(content, _data).Build();
 
         // The start-up reads the packaged version files.
         Directory.CreateDirectory(Path.Combine(_data, "StreamingAssets"));
         File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Version.ini"), "PackageVersionName = 1.0.0\nAssemblyVersionName = 1.0.0\n");
         File.WriteAllText(Path.Combine(_data, "StreamingAssets", "Resource.ini"), "ResourceVersionName = 1.0.0\n");
+        // The boot scene's launcher and ad wrapper read the packaged settings; its servers are a loopback
+        // port nobody listens on, so the launcher's first requests fail without reaching a shared server.
+        var json = Path.Combine(_data, "StreamingAssets", "Json");
+        Directory.CreateDirectory(json);
+        string closed = "127.0.0.1:" + ClosedPort();
+        foreach (var file in Directory.GetFiles(Path.Combine(packaged, "StreamingAssets", "Json")))
+        {
+            File.WriteAllText(Path.Combine(json, Path.GetFileName(file)), File.ReadAllText(file).Replace("127.0.0.1:5180", closed, StringComparison.Ordinal));
+        }
+
+        EndpointSettings.UseFile(Path.Combine(json, "endpoints.json"));
         // The asset service starts first and reads the package catalogue and manifest; the overlay then
         // loads its tip widgets from the common bundle; the shader service loads the blur shader. The package
         // holds those two bundles only.
         ContentBuilder.WritePlatform(Path.Combine(_data, "StreamingAssets", "AssetBundles", "Linux"), "Linux", CommonBundle(), 1200000, 0);
         Application.DataPath = _data;
+    }
+
+    private static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     private static IReadOnlyList<BuiltBundle> CommonBundle()
@@ -77,6 +105,13 @@ public abstract class AppFixture : EngineFixture, IDisposable
         return true;
     }
 
+    /// <summary>Starts a run of the client on the packaged boot scene; returns its application.</summary>
+    protected static ClientApplication Boot()
+    {
+        ClientBoot.Start();
+        return SceneObject.Find("ClientApplication")!.GetComponent<ClientApplication>()!;
+    }
+
     /// <summary>Console messages, in order, that contain one of <paramref name="markers"/>; each answered as the longest marker it contains.</summary>
     protected static List<string> Seen(params string[] markers) =>
         [.. EngineLog.Captured().Select(e => markers.Where(m => e.Message.Contains(m, StringComparison.Ordinal)).MaxBy(m => m.Length)).OfType<string>()];
@@ -88,6 +123,8 @@ public abstract class AppFixture : EngineFixture, IDisposable
     {
         Clear();
         Build.SetModeForTests(null);
+        EndpointSettings.OverridePath = null;
+        EndpointSettings.Reload();
         Host.Dispose();
         Dispose();
         Directory.Delete(_data, recursive: true);

@@ -10,7 +10,7 @@ public sealed class AssetServiceStartupTests : AppFixture
     [Fact]
     public void Initialize_SystemManager_StartsTheAssetServiceFirstWithItsLinesInOrder()
     {
-        ClientBootScene.Build();
+        Boot();
         var system = ClientGameSystem.Instance!;
         Assert.True(RunUntilStarted(() => system.initialized));
 

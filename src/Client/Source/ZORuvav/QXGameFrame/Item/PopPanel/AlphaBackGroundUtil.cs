@@ -7,9 +7,13 @@ namespace ZORuvav;
 /// <summary>The dimming mask behind pop-ups: a translucent image on the pop-up's full-screen layout object. Main thread only.</summary>
 public static class AlphaBackGroundUtil
 {
+    private const string PackagedAlphaBgName = "Pop_AlphaBg";
+
+    static AlphaBackGroundUtil() => ProcessState.Register(static () => ms_alpha_bg_name = PackagedAlphaBgName);
+
 #pragma warning disable CA2211, IDE1006 // Name of the optional mask child, as the script layer sees it.
     /// <summary>Name of an optional child of a layout object that carries the mask image.</summary>
-    public static string ms_alpha_bg_name = "Pop_AlphaBg";
+    public static string ms_alpha_bg_name = PackagedAlphaBgName;
 #pragma warning restore CA2211, IDE1006
 
     /// <summary>Gives the layout object a mask image stretched over its parent. <paramref name="popCount"/> is not used.</summary>

@@ -9,6 +9,8 @@ namespace ZORuvav;
 /// </summary>
 public class AnimatedPopLayout : PopLayout
 {
+    static AnimatedPopLayout() => ProcessState.Register(static () => s_animClip = null);
+
     private const string OpenClipPath = "Animations/DialogCommonAnim_open_an";
     private const string OpenClipName = "popAnim";
 

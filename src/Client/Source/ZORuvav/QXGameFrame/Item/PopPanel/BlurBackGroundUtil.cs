@@ -6,6 +6,8 @@ namespace ZORuvav;
 /// <summary>The blur object of a pop-up layer: loading it, placing it under a new blurred pop-up and refreshing it after a removal. Main thread only.</summary>
 public static class BlurBackGroundUtil
 {
+    static BlurBackGroundUtil() => ProcessState.Register(static () => m_replaceblurCameraList = null);
+
     private const string BlurBundle = "prefab/common/blur_bg.assetpk";
     private const string BlurAsset = "blur_bg";
 

@@ -13,6 +13,8 @@ public delegate void BlurComplete(object? param);
 /// </summary>
 public class BlurBackground : Component
 {
+    static BlurBackground() => ProcessState.Register(static () => s_clearPixel = null);
+
 #pragma warning disable CA1051 // Scene data of the blur template and the layer that owns it.
     public SceneObject? targetCameraObj;
     public Transform? m_tfTextureBlur;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 
 namespace ZORuvav;
 
@@ -8,9 +9,14 @@ namespace ZORuvav;
 /// </summary>
 public static class DefaultDialogUtils
 {
+    private const string PackagedAssetBundle = "prefab/common/dialog_confirm_cancel_ui.assetpk";
+    private const string PackagedResName = "Dialog_Confirm_Cancel_UI";
+
+    static DefaultDialogUtils() => ProcessState.Register(static () => InitDefaultDialogUI(PackagedAssetBundle, PackagedResName));
+
 #pragma warning disable CA2211 // Replaceable default template, as the script layer sees it.
-    public static string? DefaultDialog_assetBundle = "prefab/common/dialog_confirm_cancel_ui.assetpk";
-    public static string? DefaultDialog_resName = "Dialog_Confirm_Cancel_UI";
+    public static string? DefaultDialog_assetBundle = PackagedAssetBundle;
+    public static string? DefaultDialog_resName = PackagedResName;
 #pragma warning restore CA2211
 
     /// <summary>Replaces the default template.</summary>

@@ -12,6 +12,8 @@ namespace RORariduv.BsDiff;
 /// </summary>
 public static partial class BinaryPatchUtility
 {
+    static BinaryPatchUtility() => ProcessState.Register(static () => Volatile.Write(ref _compositeSize, 0));
+
     private const long c_fileSignature = 0x3034464649445342L;
     private const int c_headerSize = 32;
     private const int c_bufferSize = 1048576;

@@ -1,9 +1,12 @@
+using Engine;
 using Engine.Scenes;
+using Engine.Serialization;
+using Engine.UI;
 
-namespace Engine.UI.Demo;
+namespace UiSnapshot;
 
 /// <summary>
-/// The UI toolkit demo, authored as the built-in scene "Scenes/UiDemo" (content/Scenes/UiDemo.scene.json):
+/// The UI toolkit demo, authored as the built-in scene "Scenes/UiDemo" (tools/UiSnapshot/content/Scenes/UiDemo.scene.json):
 /// a scaled canvas with a background, a panel with English and Chinese text, an image, a button that counts
 /// its clicks and a scroll list of twenty rows, plus an event system.
 /// </summary>
@@ -22,6 +25,7 @@ public static class UiDemoScene
     /// <exception cref="InvalidOperationException">The built-in resources lack the demo scene or it holds no canvas.</exception>
     public static SceneObject Build()
     {
+        RegisterTypes();
         var existing = EventSystem.Current;
         var scene = SceneManager.LoadScene(SceneName, LoadSceneMode.Additive)
             ?? throw new InvalidOperationException("The built-in scene " + SceneName + " is missing.");
@@ -40,4 +44,7 @@ public static class UiDemoScene
 
         return canvas ?? throw new InvalidOperationException("The scene " + SceneName + " holds no " + CanvasName + " object.");
     }
+
+    /// <summary>Makes the demo's own components known to the scene reader; once per run, before the scene loads.</summary>
+    public static void RegisterTypes() => TypeRegistry.RegisterAssembly(typeof(UiDemoScene).Assembly);
 }

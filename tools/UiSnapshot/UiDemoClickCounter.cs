@@ -1,6 +1,8 @@
 using System.Globalization;
+using Engine;
+using Engine.UI;
 
-namespace Engine.UI.Demo;
+namespace UiSnapshot;
 
 /// <summary>
 /// Counts the clicks of <see cref="Button"/> into <see cref="Label"/> as "Clicks: N" followed by <see cref="Suffix"/>.
