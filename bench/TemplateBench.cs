@@ -21,8 +21,9 @@ public class TemplateBench
     public void Setup()
     {
         EngineLog.WriteToStandardOutput = false;
-        TypeRegistry.Register<BenchPart>();
+        // First: a new engine loop resets the process-wide state that the set-up below configures.
         _host = new HeadlessHost();
+        TypeRegistry.Register<BenchPart>();
         _bundle = new OneTemplateBundle("bench/tree.assetpk", "Tree.prefab.json", MakeTemplate());
         _path = _bundle.BundlePath;
         _template = _bundle.LoadTemplate("Tree");

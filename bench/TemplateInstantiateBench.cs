@@ -26,8 +26,9 @@ public class TemplateInstantiateBench
     public void Setup()
     {
         EngineLog.WriteToStandardOutput = false;
-        TypeRegistry.RegisterAssembly(typeof(ZORuvav.ClientApplication).Assembly);
+        // First: a new engine loop resets the process-wide state that the set-up below configures.
         _host = new HeadlessHost();
+        TypeRegistry.RegisterAssembly(typeof(ZORuvav.ClientApplication).Assembly);
         var source = Path.Combine(RepoRoot(), "content", "Bundles", "prefab", "common.assetpk", DialogFile);
         _json = File.ReadAllBytes(source);
         _bundle = new OneTemplateBundle("bench/dialog.assetpk", DialogFile, File.ReadAllText(source));
