@@ -32,6 +32,9 @@ public class AssetServiceBench
     public void Setup()
     {
         EngineLog.WriteToStandardOutput = false;
+
+        // First: a new engine loop resets the process-wide state that the set-up below configures.
+        _host = new HeadlessHost();
         EngineLog.Enabled = false;
         _root = Path.Combine(Path.GetTempPath(), "morvane-assetsvc-bench-" + Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = Path.Combine(_root, "data");
@@ -61,8 +64,6 @@ public class AssetServiceBench
         QXAssetDatabase.ResetForTests();
         AssetBundleManager.ResetForTests();
         QXAssetDatabase.Instance.Load(File.ReadAllText(_package + "AssetDatabase.manifest"));
-
-        _host = new HeadlessHost();
         var manifest = AssetBundleManager.Initialize("Linux");
         while (!manifest.IsDone())
         {

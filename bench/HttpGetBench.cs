@@ -32,6 +32,9 @@ public abstract class HttpGetBench
     public void Setup()
     {
         EngineLog.WriteToStandardOutput = false;
+        // First: a new engine loop resets the process-wide state that the set-up below configures.
+        // Frames go on while requests run, as in the window; the headless wait for them would time frame barriers.
+        _host = new HeadlessHost(1.0 / 60.0) { WaitForWebRequests = false };
         _root = Path.Combine(Path.GetTempPath(), "morvane-httpbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_root, "www"));
         File.WriteAllText(Path.Combine(_root, "www", "answer.txt"), new string('a', 1500));
@@ -39,8 +42,6 @@ public abstract class HttpGetBench
         _server = Task.Run(() => DevServerHost.StartAsync(Path.Combine(_root, "www"), port: 0)).GetAwaiter().GetResult();
         _url = _server.BaseUrl.TrimEnd('/') + "/answer.txt";
         _client = new HttpClient();
-        // Frames go on while requests run, as in the window; the headless wait for them would time frame barriers.
-        _host = new HeadlessHost(1.0 / 60.0) { WaitForWebRequests = false };
         _behaviour = new SceneObject("bench host").AddComponent<BenchHost>();
         ConfigureLogging();
     }

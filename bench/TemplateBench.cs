@@ -1,6 +1,5 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Bundler;
 using Engine;
 using Engine.Hosting;
 using Engine.Serialization;
@@ -13,7 +12,7 @@ public class TemplateBench
 {
     private const int ObjectCount = 500;
 
-    private string _root = string.Empty;
+    private OneTemplateBundle? _bundle;
     private string _path = string.Empty;
     private HeadlessHost? _host;
     private SceneObject? _template;
@@ -22,30 +21,19 @@ public class TemplateBench
     public void Setup()
     {
         EngineLog.WriteToStandardOutput = false;
-        TypeRegistry.Register<BenchPart>();
+        // First: a new engine loop resets the process-wide state that the set-up below configures.
         _host = new HeadlessHost();
-        _root = Path.Combine(Path.GetTempPath(), "morvane-bench-" + Guid.NewGuid().ToString("N"));
-        var folder = Path.Combine(_root, "content", "Bundles", "bench", "tree.assetpk");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "Tree.prefab.json"), MakeTemplate());
-        var bundles = ContentBuilder.BuildBundles(Path.Combine(_root, "content", "Bundles"));
-        var platform = Path.Combine(_root, "Linux");
-        ContentBuilder.WritePlatform(platform, "Linux", bundles, 0, 0);
-        _path = Path.Combine(platform, "bench/tree.assetpk");
-        var bundle = Bundle.LoadFromFile(_path)!;
-        _template = bundle.LoadAsset<SceneObject>("Tree")!;
+        TypeRegistry.Register<BenchPart>();
+        _bundle = new OneTemplateBundle("bench/tree.assetpk", "Tree.prefab.json", MakeTemplate());
+        _path = _bundle.BundlePath;
+        _template = _bundle.LoadTemplate("Tree");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var b in Bundle.GetAllLoadedBundles())
-        {
-            b.Unload(true);
-        }
-
+        _bundle?.Dispose();
         _host?.Dispose();
-        Directory.Delete(_root, true);
     }
 
     /// <summary>Opens the bundle, decodes the template and instantiates it once.</summary>

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Bundler;
 using Engine;
 using Engine.Hosting;
 using Engine.Serialization;
@@ -18,7 +17,7 @@ public class TemplateInstantiateBench
 
     private static readonly JsonSerializerOptions s_options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    private string _root = string.Empty;
+    private OneTemplateBundle? _bundle;
     private byte[] _json = [];
     private HeadlessHost? _host;
     private SceneObject? _template;
@@ -27,31 +26,20 @@ public class TemplateInstantiateBench
     public void Setup()
     {
         EngineLog.WriteToStandardOutput = false;
-        TypeRegistry.RegisterAssembly(typeof(ZORuvav.ClientApplication).Assembly);
+        // First: a new engine loop resets the process-wide state that the set-up below configures.
         _host = new HeadlessHost();
+        TypeRegistry.RegisterAssembly(typeof(ZORuvav.ClientApplication).Assembly);
         var source = Path.Combine(RepoRoot(), "content", "Bundles", "prefab", "common.assetpk", DialogFile);
-        _root = Path.Combine(Path.GetTempPath(), "morvane-bench-" + Guid.NewGuid().ToString("N"));
-        var folder = Path.Combine(_root, "content", "Bundles", "bench", "dialog.assetpk");
-        Directory.CreateDirectory(folder);
-        File.Copy(source, Path.Combine(folder, DialogFile));
         _json = File.ReadAllBytes(source);
-        var bundles = ContentBuilder.BuildBundles(Path.Combine(_root, "content", "Bundles"));
-        var platform = Path.Combine(_root, "Linux");
-        ContentBuilder.WritePlatform(platform, "Linux", bundles, 0, 0);
-        var bundle = Bundle.LoadFromFile(Path.Combine(platform, "bench/dialog.assetpk"))!;
-        _template = bundle.LoadAsset<SceneObject>("Dialog_Confirm") ?? throw new InvalidOperationException("the dialog template did not load");
+        _bundle = new OneTemplateBundle("bench/dialog.assetpk", DialogFile, File.ReadAllText(source));
+        _template = _bundle.LoadTemplate("Dialog_Confirm");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var b in Bundle.GetAllLoadedBundles())
-        {
-            b.Unload(true);
-        }
-
+        _bundle?.Dispose();
         _host?.Dispose();
-        Directory.Delete(_root, true);
     }
 
     [Benchmark(Baseline = true)]

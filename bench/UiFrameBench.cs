@@ -50,8 +50,9 @@ public class UiFrameBench
         _elements = elements;
         var count = elements;
         EngineLog.WriteToStandardOutput = false;
-        Screen.SetSize(1334, 750);
+        // First: a new engine loop resets the process-wide state that the set-up below configures.
         _host = new HeadlessHost();
+        Screen.SetSize(1334, 750);
         var canvasObject = new SceneObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();

@@ -32,13 +32,14 @@ public class WebSocketEchoBench
     public void Setup()
     {
         EngineLog.WriteToStandardOutput = false;
+
+        // First: a new engine loop resets the process-wide state that the set-up below configures.
+        _host = new HeadlessHost(1.0 / 60.0);
         _root = Path.Combine(Path.GetTempPath(), "morvane-wsbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_root, "www"));
         Diagnostic.LogFileName = Path.Combine(_root, "log") + "/";
         _server = Task.Run(() => DevServerHost.StartAsync(Path.Combine(_root, "www"), port: 0)).GetAwaiter().GetResult();
         var address = new Uri(_server.BaseUrl.Replace("http://", "ws://", StringComparison.Ordinal) + DevServerHost.WebSocketPath);
-
-        _host = new HeadlessHost(1.0 / 60.0);
         bool connected = false;
         _service = new NetworkService();
         _service.init(NetworkProtocol.WebSocket);

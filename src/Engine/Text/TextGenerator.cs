@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.UI;
 
@@ -14,7 +13,7 @@ public sealed class TextGenerator
 {
     private readonly List<CharInfo> _chars = [];
     private readonly List<Line> _lines = [];
-    private readonly List<StyleFrame> _styles = [];
+    private readonly RichTextParser _tags = new();
 
     /// <summary>Vertices of the last layout, four per laid-out character.</summary>
     public List<UIVertex> Verts { get; } = [];
@@ -106,16 +105,15 @@ public sealed class TextGenerator
     private void Parse(string text, in TextGenerationSettings settings, int baseSize)
     {
         _chars.Clear();
-        _styles.Clear();
+        _tags.Reset();
         var primary = FaceOf(settings);
         bool baseBold = settings.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         Color32 baseColor = settings.Color;
-        int boldDepth = 0;
         int i = 0;
         while (i < text.Length)
         {
-            int size = CurrentSize(baseSize);
-            if (settings.RichText && text[i] == '<' && TryTag(text, i, baseSize, ref boldDepth, out int end, out float quad, out float quadHeight))
+            int size = _tags.CurrentSize(baseSize);
+            if (settings.RichText && text[i] == '<' && _tags.TryTag(text, i, baseSize, out int end, out float quad, out float quadHeight))
             {
                 for (int k = i; k <= end; k++)
                 {
@@ -127,7 +125,7 @@ public sealed class TextGenerator
             }
 
             char c = text[i];
-            var ci = new CharInfo { Size = size, Color = CurrentColor(baseColor), Bold = baseBold || boldDepth > 0 };
+            var ci = new CharInfo { Size = size, Color = _tags.CurrentColor(baseColor), Bold = baseBold || _tags.Bold };
             if (c != '\n')
             {
                 int cp = c;
@@ -144,192 +142,6 @@ public sealed class TextGenerator
             _chars.Add(ci);
             i++;
         }
-    }
-
-    private int CurrentSize(int baseSize)
-    {
-        for (int k = _styles.Count - 1; k >= 0; k--)
-        {
-            if (_styles[k].Kind == StyleKind.Size)
-            {
-                return _styles[k].Size;
-            }
-        }
-
-        return baseSize;
-    }
-
-    private Color32 CurrentColor(Color32 baseColor)
-    {
-        for (int k = _styles.Count - 1; k >= 0; k--)
-        {
-            if (_styles[k].Kind == StyleKind.Color)
-            {
-                return _styles[k].Color;
-            }
-        }
-
-        return baseColor;
-    }
-
-    private bool TryTag(string text, int start, int baseSize, ref int boldDepth, out int end, out float quad, out float quadHeight)
-    {
-        quad = 0f;
-        quadHeight = 0f;
-        end = text.IndexOf('>', start + 1);
-        if (end < 0)
-        {
-            return false;
-        }
-
-        var body = text.AsSpan(start + 1, end - start - 1);
-        switch (body)
-        {
-            case "b":
-                boldDepth++;
-                return true;
-            case "/b":
-                if (boldDepth == 0)
-                {
-                    return false;
-                }
-
-                boldDepth--;
-                return true;
-            case "i":
-            case "/i":
-                return true;
-            case "/color":
-                return Pop(StyleKind.Color);
-            case "/size":
-                return Pop(StyleKind.Size);
-            case "/material":
-                return true;
-        }
-
-        if (body.StartsWith("color=", StringComparison.Ordinal))
-        {
-            if (!TryParseColor(Unquote(body[6..]), out var c))
-            {
-                return false;
-            }
-
-            _styles.Add(new StyleFrame(StyleKind.Color, c, 0));
-            return true;
-        }
-
-        if (body.StartsWith("size=", StringComparison.Ordinal))
-        {
-            if (!int.TryParse(Unquote(body[5..]), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) || s <= 0)
-            {
-                return false;
-            }
-
-            _styles.Add(new StyleFrame(StyleKind.Size, default, s));
-            return true;
-        }
-
-        if (body.StartsWith("material=", StringComparison.Ordinal))
-        {
-            return true;
-        }
-
-        if (body.StartsWith("quad", StringComparison.Ordinal) && body.EndsWith("/"))
-        {
-            float size = baseSize;
-            float width = 1f;
-            ReadAttribute(body, "size=", ref size);
-            ReadAttribute(body, "width=", ref width);
-            quad = size * width;
-            quadHeight = size;
-            return true;
-        }
-
-        return false;
-    }
-
-    private static void ReadAttribute(ReadOnlySpan<char> body, string name, ref float value)
-    {
-        int at = body.IndexOf(name, StringComparison.Ordinal);
-        if (at < 0)
-        {
-            return;
-        }
-
-        var rest = body[(at + name.Length)..];
-        int len = 0;
-        while (len < rest.Length && (char.IsDigit(rest[len]) || rest[len] == '.'))
-        {
-            len++;
-        }
-
-        if (float.TryParse(rest[..len], NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
-        {
-            value = v;
-        }
-    }
-
-    private bool Pop(StyleKind kind)
-    {
-        for (int k = _styles.Count - 1; k >= 0; k--)
-        {
-            if (_styles[k].Kind == kind)
-            {
-                _styles.RemoveAt(k);
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> s) =>
-        s.Length >= 2 && (s[0] == '"' || s[0] == '\'') && s[^1] == s[0] ? s[1..^1] : s;
-
-    /// <summary>Parses "#rrggbb", "#rrggbbaa" or a colour name.</summary>
-    internal static bool TryParseColor(ReadOnlySpan<char> s, out Color32 color)
-    {
-        color = default;
-        if (s.Length > 0 && s[0] == '#')
-        {
-            var hex = s[1..];
-            if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v))
-            {
-                return false;
-            }
-
-            if (hex.Length == 6)
-            {
-                v = (v << 8) | 0xFF;
-            }
-
-            color = new Color32((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-            return true;
-        }
-
-        color = s switch
-        {
-            "red" => new Color32(255, 0, 0),
-            "green" => new Color32(0, 128, 0),
-            "blue" => new Color32(0, 0, 255),
-            "white" => new Color32(255, 255, 255),
-            "black" => new Color32(0, 0, 0),
-            "yellow" => new Color32(255, 255, 0),
-            "cyan" or "aqua" => new Color32(0, 255, 255),
-            "magenta" or "fuchsia" => new Color32(255, 0, 255),
-            "grey" or "gray" => new Color32(128, 128, 128),
-            "orange" => new Color32(255, 165, 0),
-            "purple" => new Color32(128, 0, 128),
-            "brown" => new Color32(165, 42, 42),
-            "lime" => new Color32(0, 255, 0),
-            "navy" => new Color32(0, 0, 128),
-            "silver" => new Color32(192, 192, 192),
-            "maroon" => new Color32(128, 0, 0),
-            "olive" => new Color32(128, 128, 0),
-            "teal" => new Color32(0, 128, 128),
-            _ => new Color32(0, 0, 0, 0),
-        };
-        return color.A != 0 || s is "clear";
     }
 
     private void BreakLines(string text, bool wrap, float maxWidth, float lineSpacing, FontFace face)
@@ -508,14 +320,6 @@ public sealed class TextGenerator
     }
 
     private static bool IsCjk(char c) => c >= '\u2E80' && c <= '\uFFEF';
-
-    private enum StyleKind
-    {
-        Color,
-        Size,
-    }
-
-    private readonly record struct StyleFrame(StyleKind Kind, Color32 Color, int Size);
 
     private readonly record struct Line(int Start, int End, float Width, float Ascent, float Height);
 

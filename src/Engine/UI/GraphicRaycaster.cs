@@ -40,8 +40,8 @@ public class GraphicRaycaster : BaseRaycaster
         }
 
         _hits.Clear();
-        int depth = 0;
-        Walk(canvas.Transform, pos, cam, true, ref depth);
+        var visitor = new HitVisitor(this, pos, cam);
+        CanvasTreeWalk.Walk(canvas, ref visitor, true);
         // Highest depth first: the top-most element.
         for (int i = 1; i < _hits.Count; i++)
         {
@@ -66,101 +66,61 @@ public class GraphicRaycaster : BaseRaycaster
         _hits.Clear();
     }
 
-    private void Walk(Transform t, Vector2 pos, IUICamera? cam, bool blocks, ref int depth)
+    private void TryHit(Graphic graphic, Vector2 pos, IUICamera? cam)
     {
-        var so = t.SceneObject;
-        if (!so.ActiveInHierarchy)
+        if (!graphic.RaycastTarget || graphic.CanvasRenderer.Cull || !graphic.Raycast(pos, cam))
         {
             return;
         }
 
-        Graphic? graphic = null;
-        bool clips = false;
-        for (int i = 0; i < so.ComponentCount; i++)
+        var canvas = Canvas!;
+        float distance = 0f;
+        if (cam is not null)
         {
-            switch (so.ComponentAt(i))
+            distance = cam.WorldToScreenPoint(graphic.Transform.Position).Z;
+            if (IgnoreReversedGraphics && distance < 0f)
             {
-                case CanvasGroup g when g.Enabled:
-                    blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
-                    break;
-                case Graphic gr when gr.IsActiveAndEnabled:
-                    graphic = gr;
-                    break;
-                case Mask m when m.IsActiveAndEnabled:
-                    clips = true;
-                    break;
-                case RectMask2D r when r.IsActiveAndEnabled:
-                    clips = true;
-                    break;
-                case Canvas nested when nested.IsActiveAndEnabled && nested.OverrideSorting && !ReferenceEquals(nested, Canvas):
-                    // Its own raycaster handles it.
-                    return;
+                distance = -1f;
             }
         }
 
-        if (graphic is not null)
+        if (distance >= 0f)
         {
-            graphic.Depth = depth++;
-            if (blocks && graphic.RaycastTarget && !graphic.CanvasRenderer.Cull && graphic.Raycast(pos, cam))
+            _hits.Add(new RaycastResult
             {
-                var canvas = Canvas!;
-                float distance = 0f;
-                if (cam is not null)
-                {
-                    distance = cam.WorldToScreenPoint(graphic.Transform.Position).Z;
-                    if (IgnoreReversedGraphics && distance < 0f)
-                    {
-                        distance = -1f;
-                    }
-                }
-
-                if (distance >= 0f)
-                {
-                    _hits.Add(new RaycastResult
-                    {
-                        SceneObject = so,
-                        Module = this,
-                        Distance = distance,
-                        Depth = graphic.Depth,
-                        SortingLayer = canvas.SortingLayerId,
-                        SortingOrder = canvas.SortingOrder,
-                        ScreenPosition = pos,
-                        WorldPosition = graphic.Transform.Position,
-                        WorldNormal = -graphic.Transform.Forward,
-                    });
-                }
-            }
-        }
-
-        if (clips && t is RectTransform rt && !RectTransformUtility.RectangleContainsScreenPoint(rt, pos, cam))
-        {
-            // Nothing below a mask is hit outside it; later graphics still take depth numbers.
-            CountDepth(t, ref depth);
-            return;
-        }
-
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            Walk(t.GetChild(i), pos, cam, blocks, ref depth);
+                SceneObject = graphic.SceneObject,
+                Module = this,
+                Distance = distance,
+                Depth = graphic.Depth,
+                SortingLayer = canvas.SortingLayerId,
+                SortingOrder = canvas.SortingOrder,
+                ScreenPosition = pos,
+                WorldPosition = graphic.Transform.Position,
+                WorldNormal = -graphic.Transform.Forward,
+            });
         }
     }
 
-    private static void CountDepth(Transform t, ref int depth)
+    // State handed down: whether the canvas groups above still let raycasts through.
+    private struct HitVisitor(GraphicRaycaster owner, Vector2 pos, IUICamera? cam) : ICanvasTreeVisitor<bool>
     {
-        for (int i = 0; i < t.ChildCount; i++)
+        public readonly bool Group(CanvasGroup group, bool blocks) =>
+            group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+
+        public readonly void Graphic(Graphic graphic, bool showGraphic, in bool blocks)
         {
-            var c = t.GetChild(i);
-            if (!c.SceneObject.ActiveInHierarchy)
+            if (blocks)
             {
-                continue;
+                owner.TryHit(graphic, pos, cam);
             }
+        }
 
-            if (c.SceneObject.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
-            {
-                g.Depth = depth++;
-            }
+        // Nothing below a mask is hit outside it.
+        public readonly bool EnterClip(RectTransform rect, ref bool blocks) =>
+            RectTransformUtility.RectangleContainsScreenPoint(rect, pos, cam);
 
-            CountDepth(c, ref depth);
+        public readonly void ExitClip()
+        {
         }
     }
 }

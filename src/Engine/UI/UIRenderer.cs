@@ -46,8 +46,7 @@ public static class UIRenderer
                 continue;
             }
 
-            int depth = 0;
-            DrawTree(canvas.Transform, canvas, AncestorGroupAlpha(canvas.Transform), new DrawRect(0f, 0f, width, height), ref depth);
+            DrawTree(canvas, AncestorGroupAlpha(canvas.Transform), new DrawRect(0f, 0f, width, height));
         }
 
         s_order.Clear();
@@ -80,8 +79,7 @@ public static class UIRenderer
                     continue;
                 }
 
-                int depth = 0;
-                DrawTree(canvas.Transform, canvas, AncestorGroupAlpha(canvas.Transform), view.Area, ref depth);
+                DrawTree(canvas, AncestorGroupAlpha(canvas.Transform), view.Area);
             }
         }
         finally
@@ -178,68 +176,10 @@ public static class UIRenderer
         }
     }
 
-    private static void DrawTree(Transform t, Canvas canvas, float alpha, DrawRect clip, ref int depth)
+    private static void DrawTree(Canvas canvas, float alpha, DrawRect clip)
     {
-        var so = t.SceneObject;
-        if (!so.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        Graphic? graphic = null;
-        bool clips = false;
-        bool showGraphic = true;
-        for (int i = 0; i < so.ComponentCount; i++)
-        {
-            switch (so.ComponentAt(i))
-            {
-                case CanvasGroup g when g.Enabled:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    break;
-                case Graphic gr when gr.IsActiveAndEnabled:
-                    graphic = gr;
-                    break;
-                case Mask m when m.IsActiveAndEnabled:
-                    clips = true;
-                    showGraphic = m.ShowMaskGraphic;
-                    break;
-                case RectMask2D r when r.IsActiveAndEnabled:
-                    clips = true;
-                    break;
-                case Canvas nested when nested.IsActiveAndEnabled && nested.OverrideSorting && !ReferenceEquals(nested, canvas):
-                    // Drawn on its own by its sorting order.
-                    return;
-            }
-        }
-
-        if (graphic is not null)
-        {
-            graphic.Depth = depth++;
-            if (showGraphic && alpha > 0f && clip.Width > 0f && clip.Height > 0f)
-            {
-                DrawGraphic(graphic, canvas, alpha);
-            }
-
-            graphic.CanvasRenderer.MarkRendered(graphic.Transform.LocalToWorldMatrix);
-        }
-
-        bool pushed = false;
-        if (clips && t is RectTransform rt)
-        {
-            clip = clip.Intersect(ScreenRect(rt, canvas));
-            s_target!.PushClip(clip);
-            pushed = true;
-        }
-
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            DrawTree(t.GetChild(i), canvas, alpha, clip, ref depth);
-        }
-
-        if (pushed)
-        {
-            s_target!.PopClip();
-        }
+        var visitor = new DrawVisitor(canvas);
+        CanvasTreeWalk.Walk(canvas, ref visitor, new DrawState(alpha, clip));
     }
 
     /// <summary>Axis-aligned bounds of a rectangle in frame pixels (top-left origin).</summary>
@@ -477,5 +417,33 @@ public static class UIRenderer
                 Emit(atlas, new DrawRect(x0, y0, x1 - x0, y1 - y0), new DrawRect(uv0.X, uv0.Y, uv1.X - uv0.X, uv1.Y - uv0.Y), verts[i].Color, Color.White, 1f);
             }
         }
+    }
+
+    // State handed down: canvas-group alpha and the clip rectangle in frame pixels.
+    private readonly record struct DrawState(float Alpha, DrawRect Clip);
+
+    private readonly struct DrawVisitor(Canvas canvas) : ICanvasTreeVisitor<DrawState>
+    {
+        public DrawState Group(CanvasGroup group, DrawState state) =>
+            state with { Alpha = group.IgnoreParentGroups ? group.Alpha : state.Alpha * group.Alpha };
+
+        public void Graphic(Graphic graphic, bool showGraphic, in DrawState state)
+        {
+            if (showGraphic && state.Alpha > 0f && state.Clip.Width > 0f && state.Clip.Height > 0f)
+            {
+                DrawGraphic(graphic, canvas, state.Alpha);
+            }
+
+            graphic.CanvasRenderer.MarkRendered(graphic.Transform.LocalToWorldMatrix);
+        }
+
+        public bool EnterClip(RectTransform rect, ref DrawState state)
+        {
+            state = state with { Clip = state.Clip.Intersect(ScreenRect(rect, canvas)) };
+            s_target!.PushClip(state.Clip);
+            return true;
+        }
+
+        public void ExitClip() => s_target!.PopClip();
     }
 }
