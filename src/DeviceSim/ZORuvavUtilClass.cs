@@ -98,14 +98,14 @@ public static class ZORuvavUtilClass
 
         private static (long RssKb, long AnonKb)? ReadStatus()
         {
-            const string path = "/proc/self/status";
-            if (!File.Exists(path))
+            const string StatusPath = "/proc/self/status";
+            if (!File.Exists(StatusPath))
             {
                 return null;
             }
 
             long rss = -1, anon = -1;
-            foreach (var line in File.ReadLines(path))
+            foreach (var line in File.ReadLines(StatusPath))
             {
                 if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                 {

@@ -11,7 +11,7 @@ public sealed class NativeTool
 
     private static readonly Lazy<NativeTool> s_instance = new(() => new NativeTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private SDKInterface? sdkInterface;
+    private SDKInterface? _sdkInterface;
 
     private NativeTool()
     {
@@ -26,19 +26,19 @@ public sealed class NativeTool
     /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
     public SDKInterface? getSDKInterface()
     {
-        if (sdkInterface is null)
+        if (_sdkInterface is null)
         {
             if (Application.Platform == RuntimePlatform.Android)
             {
-                sdkInterface = new SDKInterfaceAndroid();
+                _sdkInterface = new SDKInterfaceAndroid();
             }
             else if (Application.Platform == RuntimePlatform.IPhonePlayer)
             {
-                sdkInterface = new SDKInterfaceIos();
+                _sdkInterface = new SDKInterfaceIos();
             }
         }
 
-        return sdkInterface;
+        return _sdkInterface;
     }
 
     public string getAppVersion() => getSDKInterface()?.getVersion() ?? "1.0.0";
@@ -127,5 +127,5 @@ public sealed class NativeTool
     public static void Log(string str) => ProxySDK.Log(str);
 
     /// <summary>Drops the platform implementation and its Java objects (tests that switch platforms).</summary>
-    internal void ResetForTests() => sdkInterface = null;
+    internal void ResetForTests() => _sdkInterface = null;
 }

@@ -14,12 +14,12 @@ public sealed class ProxySDK
 
     // Guards events and the task list; re-entrant (Monitor), never held while an action, query or task runs.
     private readonly object _lock = new();
-    private readonly Dictionary<string, List<Action<string>>> events = new(StringComparer.Ordinal);
-    private readonly MainThreadTaskList TaskInMainThread;
+    private readonly Dictionary<string, List<Action<string>>> _events = new(StringComparer.Ordinal);
+    private readonly MainThreadTaskList _taskInMainThread;
 
     private ProxySDK()
     {
-        TaskInMainThread = new MainThreadTaskList(_lock, "ProxySDK task ERROR:");
+        _taskInMainThread = new MainThreadTaskList(_lock, "ProxySDK task ERROR:");
         SDKParam = new ProxySDKParam();
         SDKAction = new ProxySDKAction();
     }
@@ -46,8 +46,8 @@ public sealed class ProxySDK
             ArgumentNullException.ThrowIfNull(eventName);
             lock (_lock)
             {
-                events.Remove(eventName);
-                events[eventName] = [callback];
+                _events.Remove(eventName);
+                _events[eventName] = [callback];
             }
         }
         else if (eventName is null)
@@ -65,7 +65,7 @@ public sealed class ProxySDK
         ArgumentNullException.ThrowIfNull(eventName);
         lock (_lock)
         {
-            events.Remove(eventName);
+            _events.Remove(eventName);
         }
     }
 
@@ -75,12 +75,12 @@ public sealed class ProxySDK
         ArgumentNullException.ThrowIfNull(eventName);
         lock (_lock)
         {
-            if (events.TryGetValue(eventName, out var list))
+            if (_events.TryGetValue(eventName, out var list))
             {
                 list.Remove(callback);
                 if (list.Count == 0)
                 {
-                    events.Remove(eventName);
+                    _events.Remove(eventName);
                 }
             }
         }
@@ -90,7 +90,7 @@ public sealed class ProxySDK
     {
         lock (_lock)
         {
-            events.Clear();
+            _events.Clear();
         }
     }
 
@@ -107,14 +107,14 @@ public sealed class ProxySDK
 
         lock (_lock)
         {
-            if (!events.TryGetValue(eventName, out var list) || list.Count == 0)
+            if (!_events.TryGetValue(eventName, out var list) || list.Count == 0)
             {
                 return;
             }
 
             foreach (var callback in list.ToArray())
             {
-                TaskInMainThread.Add(() => callback(arg));
+                _taskInMainThread.Add(() => callback(arg));
             }
         }
     }
@@ -129,14 +129,14 @@ public sealed class ProxySDK
     public void AddTaskInMainThread(Action task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        TaskInMainThread.Add(task);
+        _taskInMainThread.Add(task);
     }
 
     /// <summary>Withdraws the last queued occurrence of <paramref name="task"/>, if any. Any thread.</summary>
     public void RemoveTaskInMainThread(Action task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        TaskInMainThread.Remove(task);
+        _taskInMainThread.Remove(task);
     }
 
     /// <summary>
@@ -146,7 +146,7 @@ public sealed class ProxySDK
     /// </summary>
     public static void Update() => getInstance.RunMainThreadTasks();
 
-    private void RunMainThreadTasks() => TaskInMainThread.Run();
+    private void RunMainThreadTasks() => _taskInMainThread.Run();
 
     /// <summary>Writes "ProxySDK:" + <paramref name="str"/> to the engine console while <see cref="isDebug"/> holds. Any thread.</summary>
     public static void Log(string str)
@@ -162,12 +162,12 @@ public sealed class ProxySDK
     {
         lock (_lock)
         {
-            events.Clear();
+            _events.Clear();
         }
 
-        TaskInMainThread.Clear();
+        _taskInMainThread.Clear();
         isDebug = true;
     }
 
-    internal int QueuedTaskCount => TaskInMainThread.Count;
+    internal int QueuedTaskCount => _taskInMainThread.Count;
 }

@@ -10,9 +10,9 @@ public sealed class SDKInterfaceAndroid : SDKInterface
     public const string ANDROID_UTIL_CLASS = "com.plenta.proxysdkandroidlibrary.util.UtilsFunction";
     public const string ANDROID_NATIVETOOL_CLASS = "com.plenta.proxysdkandroidlibrary.core.NativeTool";
 
-    private JavaObject? context;
-    private JavaObject? bridge;
-    private JavaObject? nativeBridge;
+    private JavaObject? _context;
+    private JavaObject? _bridge;
+    private JavaObject? _nativeBridge;
 
     public string getVersion() => CallUtil<string>("getAppVersion", true) ?? "1.0.0";
 
@@ -135,11 +135,11 @@ public sealed class SDKInterfaceAndroid : SDKInterface
         }
     }
 
-    private JavaObject? getContext() => context ??= AndroidJavaObjects.Activity();
+    private JavaObject? getContext() => _context ??= AndroidJavaObjects.Activity();
 
-    private JavaObject? getBridge() => bridge ??= AndroidJavaObjects.Instance(ANDROID_UTIL_CLASS);
+    private JavaObject? getBridge() => _bridge ??= AndroidJavaObjects.Instance(ANDROID_UTIL_CLASS);
 
-    private JavaObject? getNativeBridge() => nativeBridge ??= AndroidJavaObjects.Instance(ANDROID_NATIVETOOL_CLASS);
+    private JavaObject? getNativeBridge() => _nativeBridge ??= AndroidJavaObjects.Instance(ANDROID_NATIVETOOL_CLASS);
 
     private T? CallUtil<T>(string method, bool needsActivity)
     {

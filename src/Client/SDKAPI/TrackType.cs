@@ -1,6 +1,7 @@
 /// <summary>App-event keys of the "FACEBOOK_TRACK" action, for the script layer.</summary>
 public static class TrackType
 {
+#pragma warning disable IDE1006 // The script layer reads these keys by name: the name is the value.
     public const string logEvent = nameof(logEvent);
     public const string logAchieveLevelEvent = nameof(logAchieveLevelEvent);
     public const string logAdClickEvent = nameof(logAdClickEvent);
@@ -18,4 +19,5 @@ public static class TrackType
     public const string logAddToCartEvent = nameof(logAddToCartEvent);
     public const string logAddPaymentInfoEvent = nameof(logAddPaymentInfoEvent);
     public const string logUnlockAchievementEvent = nameof(logUnlockAchievementEvent);
+#pragma warning restore IDE1006
 }

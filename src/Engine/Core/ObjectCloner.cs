@@ -26,7 +26,9 @@ internal static class ObjectCloner
     private delegate void Copier(object from, object to, Dictionary<EngineObject, EngineObject> map, int depth);
 
     [ThreadStatic]
+#pragma warning disable IDE1006 // Thread-static: t_ prefix.
     private static Dictionary<EngineObject, EngineObject>? t_lastMap;
+#pragma warning restore IDE1006
 
     /// <summary>Original-to-copy map of the latest <see cref="CloneTree"/> on this thread.</summary>
     public static Dictionary<EngineObject, EngineObject>? LastMap => t_lastMap;

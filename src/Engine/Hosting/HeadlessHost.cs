@@ -67,7 +67,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Queues a pause (minimise) change, delivered at the start of the next frame.</summary>
     public void NotifyPause(bool paused) => Loop.NotifyPause(paused);
 
-    private static readonly TimeSpan LocalWorkLimit = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_localWorkLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// Whether a frame first waits for the web requests in flight (true: what makes headless runs repeatable
@@ -88,7 +88,7 @@ public sealed class HeadlessHost : IDisposable
     private void Step(Func<bool>? interrupted)
     {
         // Work started last frame finishes at this frame's poll, however fast frames are stepped.
-        AsyncOperationRegistry.WaitForLocalWork(LocalWorkLimit, WaitForWebRequests ? NetworkWorkLimit : null, interrupted);
+        AsyncOperationRegistry.WaitForLocalWork(s_localWorkLimit, WaitForWebRequests ? NetworkWorkLimit : null, interrupted);
         Volatile.Write(ref _clock, Clock + StepSeconds);
         Loop.RunFrame(StepSeconds);
         Backend.BeginFrame(Screen.Width, Screen.Height);

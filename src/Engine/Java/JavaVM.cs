@@ -7,7 +7,9 @@ namespace Engine.Java;
 public static class JavaVM
 {
     [ThreadStatic]
+#pragma warning disable IDE1006 // Thread-static: t_ prefix.
     private static bool t_attached;
+#pragma warning restore IDE1006
     private static int s_mainThreadId = -1;
 
     /// <summary>True on the main thread and on attached threads.</summary>

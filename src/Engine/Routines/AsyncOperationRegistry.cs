@@ -93,7 +93,7 @@ internal static class AsyncOperationRegistry
         }
     }
 
-    private static readonly TimeSpan WaitSlice = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan s_waitSlice = TimeSpan.FromMilliseconds(50);
 
     private static bool WaitFor(Task work, DateTime until, Func<bool>? interrupted)
     {
@@ -106,7 +106,7 @@ internal static class AsyncOperationRegistry
                 return false;
             }
 
-            if (handle.Wait(interrupted is null ? left : (left < WaitSlice ? left : WaitSlice)))
+            if (handle.Wait(interrupted is null ? left : (left < s_waitSlice ? left : s_waitSlice)))
             {
                 return true;
             }

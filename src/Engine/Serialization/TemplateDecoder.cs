@@ -5,7 +5,9 @@ internal static class TemplateDecoder
 {
     // Templates referring to templates decode nested on this thread; a cycle would never end.
     [ThreadStatic]
+#pragma warning disable IDE1006 // Thread-static: t_ prefix.
     private static HashSet<(Bundle?, string)>? t_decoding;
+#pragma warning restore IDE1006
 
     /// <summary>Decoder for <see cref="AssetDecoders"/>; main thread, since it may load referenced assets.</summary>
     public static EngineObject? Decode(AssetDecodeContext context)

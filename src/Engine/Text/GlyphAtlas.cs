@@ -101,8 +101,8 @@ public static class GlyphAtlas
         }
 
         s_dirty = true;
-        const float inv = 1f / Size;
-        return new GlyphInfo(x0, y0, bw, h, ax * inv, ay * inv, (ax + bw) * inv, (ay + h) * inv, advance);
+        const float Inv = 1f / Size;
+        return new GlyphInfo(x0, y0, bw, h, ax * Inv, ay * Inv, (ax + bw) * Inv, (ay + h) * Inv, advance);
     }
 
     private static bool Reserve(int w, int h, out int x, out int y)

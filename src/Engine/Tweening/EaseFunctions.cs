@@ -34,10 +34,10 @@ public static class EaseFunctions
 
             case Ease.InOutBack:
                 {
-                    const float c = Back * 1.525f;
+                    const float C2 = Back * 1.525f;
                     return t < 0.5f
-                        ? MathF.Pow(2f * t, 2f) * (((c + 1f) * 2f * t) - c) / 2f
-                        : ((MathF.Pow((2f * t) - 2f, 2f) * (((c + 1f) * ((t * 2f) - 2f)) + c)) + 2f) / 2f;
+                        ? MathF.Pow(2f * t, 2f) * (((C2 + 1f) * 2f * t) - C2) / 2f
+                        : ((MathF.Pow((2f * t) - 2f, 2f) * (((C2 + 1f) * ((t * 2f) - 2f)) + C2)) + 2f) / 2f;
                 }
 
             case Ease.InElastic:
@@ -53,26 +53,26 @@ public static class EaseFunctions
 
     private static float OutBounce(float t)
     {
-        const float n = 7.5625f;
-        const float d = 2.75f;
-        if (t < 1f / d)
+        const float N1 = 7.5625f;
+        const float D1 = 2.75f;
+        if (t < 1f / D1)
         {
-            return n * t * t;
+            return N1 * t * t;
         }
 
-        if (t < 2f / d)
+        if (t < 2f / D1)
         {
-            t -= 1.5f / d;
-            return (n * t * t) + 0.75f;
+            t -= 1.5f / D1;
+            return (N1 * t * t) + 0.75f;
         }
 
-        if (t < 2.5f / d)
+        if (t < 2.5f / D1)
         {
-            t -= 2.25f / d;
-            return (n * t * t) + 0.9375f;
+            t -= 2.25f / D1;
+            return (N1 * t * t) + 0.9375f;
         }
 
-        t -= 2.625f / d;
-        return (n * t * t) + 0.984375f;
+        t -= 2.625f / D1;
+        return (N1 * t * t) + 0.984375f;
     }
 }

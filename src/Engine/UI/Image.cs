@@ -248,8 +248,8 @@ public class Image : Graphic, ILayoutElement
             return;
         }
 
-        const int maxTiles = 4096;
-        if (r.Width / tw * (r.Height / th) > maxTiles)
+        const int MaxTiles = 4096;
+        if (r.Width / tw * (r.Height / th) > MaxTiles)
         {
             AddRectQuad(vh, r.XMin, r.YMin, r.XMax, r.YMax, u0, vt, u1, vb, c);
             return;

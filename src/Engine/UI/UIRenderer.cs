@@ -290,9 +290,9 @@ public static class UIRenderer
         var pd = ToFrame(v[id].Position, canvas, m);
         rect = default;
         uv = default;
-        const float eps = 0.01f;
-        bool ab = MathF.Abs(pa.X - pb.X) < eps && MathF.Abs(pc.X - pd.X) < eps && MathF.Abs(pb.Y - pc.Y) < eps && MathF.Abs(pd.Y - pa.Y) < eps;
-        bool ba = MathF.Abs(pa.Y - pb.Y) < eps && MathF.Abs(pc.Y - pd.Y) < eps && MathF.Abs(pb.X - pc.X) < eps && MathF.Abs(pd.X - pa.X) < eps;
+        const float Epsilon = 0.01f;
+        bool ab = MathF.Abs(pa.X - pb.X) < Epsilon && MathF.Abs(pc.X - pd.X) < Epsilon && MathF.Abs(pb.Y - pc.Y) < Epsilon && MathF.Abs(pd.Y - pa.Y) < Epsilon;
+        bool ba = MathF.Abs(pa.Y - pb.Y) < Epsilon && MathF.Abs(pc.Y - pd.Y) < Epsilon && MathF.Abs(pb.X - pc.X) < Epsilon && MathF.Abs(pd.X - pa.X) < Epsilon;
         if (!ab && !ba)
         {
             return false;

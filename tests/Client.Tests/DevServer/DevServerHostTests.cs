@@ -114,8 +114,8 @@ public class DevServerHostTests : DevServerTestBase
     [Fact(Timeout = 30000)]
     public async Task PostSensors_Report_IsRecordedAndNonJsonRefused()
     {
-        const string report = "{\"type\":\"track\",\"properties\":{},\"event\":\"start\",\"time\":1}";
-        using var good = new StringContent(report, Encoding.UTF8, "application/json");
+        const string Report = "{\"type\":\"track\",\"properties\":{},\"event\":\"start\",\"time\":1}";
+        using var good = new StringContent(Report, Encoding.UTF8, "application/json");
         using var bad = new StringContent("{", Encoding.UTF8, "application/json");
 
         using HttpResponseMessage accepted = await Http.PostAsync("/sensors", good);
@@ -123,7 +123,7 @@ public class DevServerHostTests : DevServerTestBase
 
         Assert.Equal(HttpStatusCode.OK, accepted.StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
-        Assert.Equal([report, "{"], Host.Records.ForPath("/sensors").Select(r => r.BodyText));
+        Assert.Equal([Report, "{"], Host.Records.ForPath("/sensors").Select(r => r.BodyText));
     }
 
     [Fact(Timeout = 30000)]

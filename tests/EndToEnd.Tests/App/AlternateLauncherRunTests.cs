@@ -29,9 +29,9 @@ public sealed class AlternateLauncherRunTests : OfflineRun
     {
         string dump = Path.Combine(Dir, "scene.json");
         string boot = File.ReadAllText(Path.Combine(RepoPaths.FindRepoRoot()!, "content", "Scenes", "Boot.scene.json"));
-        const string application = "{ \"type\": \"ZORuvav.ClientApplication\", \"fields\": { \"firstStage\": \"LoginStage\", \"profiler\": { \"ref\": 9000 } } }";
-        Assert.Contains(application, boot, StringComparison.Ordinal);
-        string scene = boot.Replace(application, "{ \"type\": \"ZORuvav.GameLancher\" }", StringComparison.Ordinal);
+        const string ApplicationJson = "{ \"type\": \"ZORuvav.ClientApplication\", \"fields\": { \"firstStage\": \"LoginStage\", \"profiler\": { \"ref\": 9000 } } }";
+        Assert.Contains(ApplicationJson, boot, StringComparison.Ordinal);
+        string scene = boot.Replace(ApplicationJson, "{ \"type\": \"ZORuvav.GameLancher\" }", StringComparison.Ordinal);
 
         int code = AppMain.Run(
             ["--headless", "--frames", "2000000", "--data-dir", Path.Combine(Dir, "data"), "--endpoints", EndpointsFile, "--dump-scene", dump],

@@ -15,8 +15,14 @@ public class CommandLineTests
         Assert.Equal(
             new AppOptions
             {
-                Headless = true, Frames = 12, DumpScenePath = "out/scene.json", Platform = "Android", Device = "pixel",
-                DataDir = "/tmp/d", EndpointsFile = "ep.json", LogConsole = true,
+                Headless = true,
+                Frames = 12,
+                DumpScenePath = "out/scene.json",
+                Platform = "Android",
+                Device = "pixel",
+                DataDir = "/tmp/d",
+                EndpointsFile = "ep.json",
+                LogConsole = true,
             },
             o);
     }

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using System.Text.Json;
-using Engine.Hosting;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json;
+using Engine.Hosting;
 
 namespace Engine.Tests.Hosting;
 

@@ -27,10 +27,10 @@ public sealed class TextTests : IDisposable
     [Fact]
     public void Layout_StringWithTags_OneQuadPerCharacterTagsZeroSizeAtPen()
     {
-        const string s = "<b>Hi</b> <color=#ff0000>A</color>";
-        var t = NewText(s);
+        const string Markup = "<b>Hi</b> <color=#ff0000>A</color>";
+        var t = NewText(Markup);
         var v = t.CachedTextGenerator.Verts;
-        Assert.Equal(s.Length * 4, v.Count);
+        Assert.Equal(Markup.Length * 4, v.Count);
         for (int q = 0; q < 3; q++)
         {
             Assert.True(ZeroSize(v, q), "tag char " + q);
@@ -39,10 +39,10 @@ public sealed class TextTests : IDisposable
         Assert.False(ZeroSize(v, 3)); // H
         Assert.False(ZeroSize(v, 4)); // i
         // "</b>" sits at the pen after "i": at or right of the i glyph's left edge, on one point.
-        int closeB = s.IndexOf("</b>", StringComparison.Ordinal);
+        int closeB = Markup.IndexOf("</b>", StringComparison.Ordinal);
         Assert.True(ZeroSize(v, closeB));
         Assert.True(v[4 * closeB].Position.X >= v[4 * 4].Position.X);
-        int a = s.IndexOf('A', StringComparison.Ordinal);
+        int a = Markup.IndexOf('A', StringComparison.Ordinal);
         Assert.Equal(new Color32(255, 0, 0, 255), v[4 * a].Color);
         Assert.Equal(new Color32(255, 255, 255, 255), v[4 * 3].Color);
         // Corner order: top-left, top-right, bottom-right, bottom-left (y up).
@@ -100,13 +100,13 @@ public sealed class TextTests : IDisposable
     public void Draw_CommonChineseFoundInNoFileOfOurs_EveryCharacterHasAGlyph()
     {
         // Common characters and punctuation (GB 2312, CJK punctuation, full-width forms) that no text of ours uses.
-        const string sentence = "春眠无觉晓，处处闻啼鸟。夜来风雨声，花落知多少《静夜思》、（床前明月光！）";
-        var missing = sentence.Where(c => FontLibrary.Resolve(FontLibrary.Latin, c, out int glyph) is var _ && glyph == 0).ToArray();
+        const string Sentence = "春眠无觉晓，处处闻啼鸟。夜来风雨声，花落知多少《静夜思》、（床前明月光！）";
+        var missing = Sentence.Where(c => FontLibrary.Resolve(FontLibrary.Latin, c, out int glyph) is var _ && glyph == 0).ToArray();
         Assert.Empty(missing);
 
-        NewText(sentence, 2000f);
+        NewText(Sentence, 2000f);
         var glyphs = _ui.Draw().Commands.Count(c => c.Kind == DrawCommandKind.TexturedQuad && ReferenceEquals(c.Texture, GlyphAtlas.Texture));
-        Assert.Equal(sentence.Length, glyphs);
+        Assert.Equal(Sentence.Length, glyphs);
     }
 
     [Fact]
@@ -186,16 +186,16 @@ public sealed class TextTests : IDisposable
     [Fact]
     public void Layout_QuadTag_ReservesSquareAtPen()
     {
-        const string s = "a<quad size=30 width=1 />b";
-        var t = NewText(s);
+        const string Markup = "a<quad size=30 width=1 />b";
+        var t = NewText(Markup);
         var v = t.CachedTextGenerator.Verts;
-        Assert.Equal(s.Length * 4, v.Count);
+        Assert.Equal(Markup.Length * 4, v.Count);
         var tl = v[4].Position;
         var br = v[6].Position;
         Assert.Equal(30f, br.X - tl.X, 3);
         Assert.Equal(30f, tl.Y - br.Y, 3);
         Assert.True(ZeroSize(v, 2));
-        int b = s.IndexOf('b', StringComparison.Ordinal);
+        int b = Markup.IndexOf('b', StringComparison.Ordinal);
         Assert.True(v[4 * b].Position.X >= br.X);
     }
 }

@@ -7,7 +7,7 @@ public sealed class AIHelpTool
 
     private static readonly Lazy<AIHelpTool> s_instance = new(() => new AIHelpTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private AIHelpInterface? aihelpInterface;
+    private AIHelpInterface? _aihelpInterface;
 
     private AIHelpTool()
     {
@@ -18,7 +18,7 @@ public sealed class AIHelpTool
     /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
     /// <exception cref="Engine.Java.JavaException">Making the Android implementation failed; the next call tries again.</exception>
     public AIHelpInterface? getAIHelpInterface() =>
-        PlatformChoice.Choose<AIHelpInterface>(ref aihelpInterface, static () => new AIHelpInterfaceAndroid(), static () => new AIHelpInterfaceIOS());
+        PlatformChoice.Choose<AIHelpInterface>(ref _aihelpInterface, static () => new AIHelpInterfaceAndroid(), static () => new AIHelpInterfaceIOS());
 
     public void updateLanguage(string language) => getAIHelpInterface()?.updateLanguage(language);
 
@@ -28,5 +28,5 @@ public sealed class AIHelpTool
 
     public void msgCount() => getAIHelpInterface()?.msgCount();
 
-    internal void ResetForTests() => aihelpInterface = null;
+    internal void ResetForTests() => _aihelpInterface = null;
 }

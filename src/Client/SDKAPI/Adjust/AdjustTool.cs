@@ -7,7 +7,7 @@ public sealed class AdjustTool
 
     private static readonly Lazy<AdjustTool> s_instance = new(() => new AdjustTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private AdjustInterface? adjustInterface;
+    private AdjustInterface? _adjustInterface;
 
     private AdjustTool()
     {
@@ -17,7 +17,7 @@ public sealed class AdjustTool
 
     /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
     public AdjustInterface? getAdjustInterface() =>
-        PlatformChoice.Choose<AdjustInterface>(ref adjustInterface, static () => new AdjustInterfaceAndroid(), static () => new AdjustInterfaceIos());
+        PlatformChoice.Choose<AdjustInterface>(ref _adjustInterface, static () => new AdjustInterfaceAndroid(), static () => new AdjustInterfaceIos());
 
     public void getAdjustId() => getAdjustInterface()?.getAdvertisingId();
 
@@ -28,5 +28,5 @@ public sealed class AdjustTool
 
     public void setPushNotification(string token) => getAdjustInterface()?.setPushNotification(token);
 
-    internal void ResetForTests() => adjustInterface = null;
+    internal void ResetForTests() => _adjustInterface = null;
 }

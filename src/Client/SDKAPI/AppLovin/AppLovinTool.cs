@@ -7,7 +7,7 @@ public sealed class AppLovinTool
 
     private static readonly Lazy<AppLovinTool> s_instance = new(() => new AppLovinTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private AppLovinInterface? appLovinInterface;
+    private AppLovinInterface? _appLovinInterface;
 
     private AppLovinTool()
     {
@@ -17,7 +17,7 @@ public sealed class AppLovinTool
 
     /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
     public AppLovinInterface? getAppLovinInterface() =>
-        PlatformChoice.Choose<AppLovinInterface>(ref appLovinInterface, static () => new AppLovinInterfaceAndroid(), static () => new AppLovinInterfaceIOS());
+        PlatformChoice.Choose<AppLovinInterface>(ref _appLovinInterface, static () => new AppLovinInterfaceAndroid(), static () => new AppLovinInterfaceIOS());
 
     public bool isReady() => getAppLovinInterface()?.isReady() ?? false;
 
@@ -33,5 +33,5 @@ public sealed class AppLovinTool
 
     public void showInterstitialAd(string? sceneId) => getAppLovinInterface()?.showInterstitialAd(sceneId);
 
-    internal void ResetForTests() => appLovinInterface = null;
+    internal void ResetForTests() => _appLovinInterface = null;
 }

@@ -7,7 +7,7 @@ public sealed class AppleTool
 
     private static readonly Lazy<AppleTool> s_instance = new(() => new AppleTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private AppleLoginInterfaceIos? appleLoginInterfaceIos;
+    private AppleLoginInterfaceIos? _appleLoginInterfaceIos;
 
     private AppleTool()
     {
@@ -19,15 +19,15 @@ public sealed class AppleTool
     /// <summary>The iOS implementation, made on iPhone when missing; null elsewhere.</summary>
     public AppleLoginInterfaceIos? GetAppleLoginInterfaceIos()
     {
-        if (appleLoginInterfaceIos is null && Application.Platform == RuntimePlatform.IPhonePlayer)
+        if (_appleLoginInterfaceIos is null && Application.Platform == RuntimePlatform.IPhonePlayer)
         {
-            appleLoginInterfaceIos = new AppleLoginInterfaceIos();
+            _appleLoginInterfaceIos = new AppleLoginInterfaceIos();
         }
 
-        return appleLoginInterfaceIos;
+        return _appleLoginInterfaceIos;
     }
 
     public void appleLogin() => GetAppleLoginInterfaceIos()?.login();
 
-    internal void ResetForTests() => appleLoginInterfaceIos = null;
+    internal void ResetForTests() => _appleLoginInterfaceIos = null;
 }

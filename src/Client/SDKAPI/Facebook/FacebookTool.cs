@@ -7,7 +7,7 @@ public sealed class FacebookTool
 
     private static readonly Lazy<FacebookTool> s_instance = new(() => new FacebookTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private FacebookInterface? facebookInterface;
+    private FacebookInterface? _facebookInterface;
 
     private FacebookTool()
     {
@@ -17,7 +17,7 @@ public sealed class FacebookTool
 
     /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
     public FacebookInterface? getFacebookInterface() =>
-        PlatformChoice.Choose<FacebookInterface>(ref facebookInterface, static () => new FacebookInterfaceAndroid(), static () => new FacebookInterfaceIos());
+        PlatformChoice.Choose<FacebookInterface>(ref _facebookInterface, static () => new FacebookInterfaceAndroid(), static () => new FacebookInterfaceIos());
 
     public void login() => getFacebookInterface()?.login();
 
@@ -35,5 +35,5 @@ public sealed class FacebookTool
 
     public void phoneShare(string json) => getFacebookInterface()?.phoneShare(json);
 
-    internal void ResetForTests() => facebookInterface = null;
+    internal void ResetForTests() => _facebookInterface = null;
 }

@@ -7,7 +7,7 @@ public sealed class FirebaseTool
 
     private static readonly Lazy<FirebaseTool> s_instance = new(() => new FirebaseTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private FirebaseInterface? firebaseInterface;
+    private FirebaseInterface? _firebaseInterface;
 
     private FirebaseTool()
     {
@@ -17,7 +17,7 @@ public sealed class FirebaseTool
 
     /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
     public FirebaseInterface? getFirebaseInterface() =>
-        PlatformChoice.Choose<FirebaseInterface>(ref firebaseInterface, static () => new FirebaseInterfaceAndroid(), static () => new FirebaseInterfaceIOS());
+        PlatformChoice.Choose<FirebaseInterface>(ref _firebaseInterface, static () => new FirebaseInterfaceAndroid(), static () => new FirebaseInterfaceIOS());
 
     /// <summary>"" on Android and iOS; "1.0.0" without a platform implementation.</summary>
     public string getPushData() => getFirebaseInterface()?.getPushData() ?? "1.0.0";
@@ -30,5 +30,5 @@ public sealed class FirebaseTool
 
     public void googleLogin() => getFirebaseInterface()?.googleLogin();
 
-    internal void ResetForTests() => firebaseInterface = null;
+    internal void ResetForTests() => _firebaseInterface = null;
 }

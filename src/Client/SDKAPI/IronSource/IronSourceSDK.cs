@@ -15,13 +15,13 @@ public sealed class IronSourceSDK : Component
     private const string LogPrefix = "[IronSourceSDK] ";
     private const int NoFillErrorCode = 509;
 
-    private static IronSourceSDK? sInstance;
-    private static bool sSdkInitialized;
-    private static IMediationRewardedAd? rewardedVideoAd;
-    private static IMediationAd? interstitialAd;
-    private static Action<string>? adRewardCallback;
-    private static Action<string>? adReadyCallback;
-    private static Action<string>? adPaidCallback;
+    private static IronSourceSDK? s_instance;
+    private static bool s_sdkInitialized;
+    private static IMediationRewardedAd? s_rewardedVideoAd;
+    private static IMediationAd? s_interstitialAd;
+    private static Action<string>? s_adRewardCallback;
+    private static Action<string>? s_adReadyCallback;
+    private static Action<string>? s_adPaidCallback;
 
 #pragma warning disable CA1051 // Scene data of the boot scene.
     /// <summary>Validates the integration, marks the session as a test suite and opens the test suite after start-up.</summary>
@@ -29,57 +29,59 @@ public sealed class IronSourceSDK : Component
 #pragma warning restore CA1051
 
     // Rewarded load failures since the last successful load.
-    private int retryAttempt;
+    private int _retryAttempt;
 
     // Interstitial load failures since the last successful load, at most 5.
-    private int interstitialRetryAttempt;
+    private int _interstitialRetryAttempt;
 
     // Guards EnableAds against re-entry from the handlers it subscribes.
+#pragma warning disable IDE1006 // A name the system gives.
     private bool mIsLoadingAds;
+#pragma warning restore IDE1006
 
     // The SDK whose start-up events this component is subscribed to.
     private IAdMediationSdk? _subscribed;
 
     /// <summary>True once the SDK reported a successful start-up; stays for the process.</summary>
-    internal static bool IsSdkInitialized => sSdkInitialized;
+    internal static bool IsSdkInitialized => s_sdkInitialized;
 
     /// <summary>The live wrapper, or null.</summary>
-    internal static IronSourceSDK? Instance => sInstance;
+    internal static IronSourceSDK? Instance => s_instance;
 
     /// <summary>Stores the three callbacks (any may be null), replacing the earlier ones.</summary>
     public static void setRewardedAdCallback(Action<string>? rewardedCallback, Action<string>? readyCallback, Action<string>? paidCallback)
     {
-        adRewardCallback = rewardedCallback;
-        adReadyCallback = readyCallback;
-        adPaidCallback = paidCallback;
+        s_adRewardCallback = rewardedCallback;
+        s_adReadyCallback = readyCallback;
+        s_adPaidCallback = paidCallback;
     }
 
     /// <summary>Shows the current rewarded ad; nothing when there is none.</summary>
-    public static void showRewardedAd() => rewardedVideoAd?.Show();
+    public static void showRewardedAd() => s_rewardedVideoAd?.Show();
 
-    public static bool isRewardedAdReady() => rewardedVideoAd is not null && rewardedVideoAd.IsAdReady();
+    public static bool isRewardedAdReady() => s_rewardedVideoAd is not null && s_rewardedVideoAd.IsAdReady();
 
     /// <summary>Shows the current interstitial ad; nothing when there is none.</summary>
-    public static void showInterstitialAd() => interstitialAd?.Show();
+    public static void showInterstitialAd() => s_interstitialAd?.Show();
 
-    public static bool isInterstitialAdReady() => interstitialAd is not null && interstitialAd.IsAdReady();
+    public static bool isInterstitialAdReady() => s_interstitialAd is not null && s_interstitialAd.IsAdReady();
 
     /// <summary>Calls <see cref="EnableAds"/> on the live wrapper after <paramref name="delaySeconds"/> of scaled time, replacing a pending call.</summary>
     public static void ScheduleEnableAds(float delaySeconds)
     {
-        if (sInstance is null)
+        if (s_instance is null)
         {
             return;
         }
 
-        sInstance.CancelInvoke(nameof(EnableAds));
-        sInstance.Invoke(nameof(EnableAds), delaySeconds);
+        s_instance.CancelInvoke(nameof(EnableAds));
+        s_instance.Invoke(nameof(EnableAds), delaySeconds);
     }
 
     /// <summary>Makes both ads anew and loads them; nothing before the start-up succeeded or while already at it.</summary>
     public void EnableAds()
     {
-        if (!sSdkInitialized || mIsLoadingAds)
+        if (!s_sdkInitialized || mIsLoadingAds)
         {
             return;
         }
@@ -97,7 +99,7 @@ public sealed class IronSourceSDK : Component
             rewarded.Rewarded += RewardedVideoOnAdRewardedEvent;
             rewarded.Clicked += RewardedVideoOnAdClickedEvent;
             rewarded.Closed += RewardedVideoOnAdClosedEvent;
-            rewardedVideoAd = rewarded;
+            s_rewardedVideoAd = rewarded;
             rewarded.Load();
 
             var interstitial = sdk.CreateInterstitialAd(IronSourceAdConfig.InterstitalAdUnitId);
@@ -106,7 +108,7 @@ public sealed class IronSourceSDK : Component
             interstitial.DisplayFailed += InterstitialOnAdDisplayFailedEvent;
             interstitial.Clicked += InterstitialOnAdClickedEvent;
             interstitial.Closed += InterstitialOnAdClosedEvent;
-            interstitialAd = interstitial;
+            s_interstitialAd = interstitial;
             interstitial.Load();
         }
         finally
@@ -119,33 +121,33 @@ public sealed class IronSourceSDK : Component
     public static void DestroyAds()
     {
         var sdk = AdMediationSdk.InUse;
-        if (rewardedVideoAd is not null)
+        if (s_rewardedVideoAd is not null)
         {
-            sdk.DestroyAd(rewardedVideoAd);
+            sdk.DestroyAd(s_rewardedVideoAd);
         }
 
-        if (interstitialAd is not null)
+        if (s_interstitialAd is not null)
         {
-            sdk.DestroyAd(interstitialAd);
+            sdk.DestroyAd(s_interstitialAd);
         }
 
-        rewardedVideoAd = null;
-        interstitialAd = null;
+        s_rewardedVideoAd = null;
+        s_interstitialAd = null;
     }
 
     /// <summary>Back to the start state of the process (a new run of the client).</summary>
     internal static void ResetForTests()
     {
-        sInstance = null;
-        sSdkInitialized = false;
-        rewardedVideoAd = null;
-        interstitialAd = null;
-        adRewardCallback = null;
-        adReadyCallback = null;
-        adPaidCallback = null;
+        s_instance = null;
+        s_sdkInitialized = false;
+        s_rewardedVideoAd = null;
+        s_interstitialAd = null;
+        s_adRewardCallback = null;
+        s_adReadyCallback = null;
+        s_adPaidCallback = null;
     }
 
-    protected override void OnCreated() => sInstance = this;
+    protected override void OnCreated() => s_instance = this;
 
     protected override void OnFirstFrame()
     {
@@ -163,7 +165,7 @@ public sealed class IronSourceSDK : Component
             sdk.SetMetaData("is_test_suite", "enable");
         }
 
-        if (sSdkInitialized)
+        if (s_sdkInitialized)
         {
             Info("SDK already initialised: reloading the ads");
             ScheduleEnableAds(1f);
@@ -182,7 +184,7 @@ public sealed class IronSourceSDK : Component
 
     protected override void OnEnabled()
     {
-        if (sSdkInitialized && rewardedVideoAd is null && interstitialAd is null)
+        if (s_sdkInitialized && s_rewardedVideoAd is null && s_interstitialAd is null)
         {
             ScheduleEnableAds(0.5f);
         }
@@ -191,9 +193,9 @@ public sealed class IronSourceSDK : Component
     protected override void OnDestroyed()
     {
         CancelInvoke(nameof(EnableAds));
-        if (ReferenceEquals(sInstance, this))
+        if (ReferenceEquals(s_instance, this))
         {
-            sInstance = null;
+            s_instance = null;
         }
 
         Unsubscribe();
@@ -223,7 +225,7 @@ public sealed class IronSourceSDK : Component
     private void SdkInitializationCompletedEvent(MediationConfig config)
     {
         Info("Received SdkInitializationCompletedEvent with Config: " + config);
-        sSdkInitialized = true;
+        s_sdkInitialized = true;
         EnableAds();
         if (isTest)
         {
@@ -236,7 +238,7 @@ public sealed class IronSourceSDK : Component
 
     private void ImpressionDataReadyEvent(MediationImpressionData? data)
     {
-        if (data is null || adPaidCallback is not { } paid)
+        if (data is null || s_adPaidCallback is not { } paid)
         {
             return;
         }
@@ -249,8 +251,8 @@ public sealed class IronSourceSDK : Component
     private void RewardedVideoOnAdLoadedEvent(MediationAdInfo info)
     {
         Info("Received RewardedVideoOnLoadedEvent With AdInfo: " + info);
-        retryAttempt = 0;
-        adReadyCallback?.Invoke(string.Empty);
+        _retryAttempt = 0;
+        s_adReadyCallback?.Invoke(string.Empty);
     }
 
     private void RewardedVideoOnAdLoadFailedEvent(MediationError error)
@@ -261,26 +263,26 @@ public sealed class IronSourceSDK : Component
             EngineLog.Warning(LogPrefix + "Mediation no fill (509). Retrying with exponential backoff.");
         }
 
-        if (retryAttempt < int.MaxValue)
+        if (_retryAttempt < int.MaxValue)
         {
-            retryAttempt++;
+            _retryAttempt++;
         }
 
         // 2, 4, 8, 16, 32, 32, ... seconds; the power is taken in floating point so it cannot wrap.
-        float delay = (float)Math.Min(Math.Pow(2, retryAttempt), 32);
-        After(delay, static () => rewardedVideoAd?.Load());
+        float delay = (float)Math.Min(Math.Pow(2, _retryAttempt), 32);
+        After(delay, static () => s_rewardedVideoAd?.Load());
     }
 
     private void RewardedVideoOnAdDisplayFailedEvent(MediationAdInfo info, MediationError error)
     {
         Info("Received RewardedVideoOnAdDisplayedFailedEvent With AdInfo: " + info + " and Error: " + error);
-        rewardedVideoAd?.Load();
+        s_rewardedVideoAd?.Load();
     }
 
     private void RewardedVideoOnAdRewardedEvent(MediationAdInfo info, MediationReward reward)
     {
         Info("Received RewardedVideoOnAdRewardedEvent With AdInfo: " + info + " and Reward: " + reward);
-        if (adRewardCallback is not { } rewarded)
+        if (s_adRewardCallback is not { } rewarded)
         {
             return;
         }
@@ -295,26 +297,26 @@ public sealed class IronSourceSDK : Component
     private void RewardedVideoOnAdClosedEvent(MediationAdInfo info)
     {
         Info("Received RewardedVideoOnAdClosedEvent With AdInfo: " + info);
-        rewardedVideoAd?.Load();
+        s_rewardedVideoAd?.Load();
     }
 
     private void InterstitialOnAdLoadedEvent(MediationAdInfo info)
     {
         Info("Received InterstitialOnAdLoadedEvent With AdInfo: " + info);
-        interstitialRetryAttempt = 0;
+        _interstitialRetryAttempt = 0;
     }
 
     private void InterstitialOnAdLoadFailedEvent(MediationError error)
     {
         Info("Received InterstitialOnAdLoadFailedEvent With Error: " + error);
-        interstitialRetryAttempt = Math.Min(interstitialRetryAttempt + 1, 5);
-        After(interstitialRetryAttempt, static () => interstitialAd?.Load());
+        _interstitialRetryAttempt = Math.Min(_interstitialRetryAttempt + 1, 5);
+        After(_interstitialRetryAttempt, static () => s_interstitialAd?.Load());
     }
 
     private void InterstitialOnAdDisplayFailedEvent(MediationAdInfo info, MediationError error)
     {
         Info("Received InterstitialOnAdDisplayFailedEvent With AdInfo: " + info + " and Error: " + error);
-        interstitialAd?.Load();
+        s_interstitialAd?.Load();
     }
 
     private void InterstitialOnAdClickedEvent(MediationAdInfo info) => Info("Received InterstitialOnAdClickedEvent With AdInfo: " + info);
@@ -322,7 +324,7 @@ public sealed class IronSourceSDK : Component
     private void InterstitialOnAdClosedEvent(MediationAdInfo info)
     {
         Info("Received InterstitialOnAdClosedEvent With AdInfo: " + info);
-        interstitialAd?.Load();
+        s_interstitialAd?.Load();
     }
 
     // A one-shot sequence in scaled game time: the interval, then the callback.

@@ -10,7 +10,7 @@ public sealed class PurchasingTool
 
     private static readonly Lazy<PurchasingTool> s_instance = new(() => new PurchasingTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private PurchasingInterface? purchasingInterface;
+    private PurchasingInterface? _purchasingInterface;
 
     private PurchasingTool()
     {
@@ -20,7 +20,7 @@ public sealed class PurchasingTool
 
     /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
     public PurchasingInterface? getPurchasingInterface() =>
-        PlatformChoice.Choose<PurchasingInterface>(ref purchasingInterface, static () => new PurchaseInterfaceAndroid(), static () => new PurchaseInterfaceIos());
+        PlatformChoice.Choose<PurchasingInterface>(ref _purchasingInterface, static () => new PurchaseInterfaceAndroid(), static () => new PurchaseInterfaceIos());
 
     public void initialize() => getPurchasingInterface()?.initialize();
 
@@ -37,5 +37,5 @@ public sealed class PurchasingTool
 
     public void queryAndDelivery() => getPurchasingInterface()?.queryAndDelivery();
 
-    internal void ResetForTests() => purchasingInterface = null;
+    internal void ResetForTests() => _purchasingInterface = null;
 }

@@ -7,7 +7,7 @@ public sealed class SingularTool
 
     private static readonly Lazy<SingularTool> s_instance = new(() => new SingularTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private SingularInterface? singularInterface;
+    private SingularInterface? _singularInterface;
 
     private SingularTool()
     {
@@ -17,7 +17,7 @@ public sealed class SingularTool
 
     /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
     public SingularInterface? getAihelpInterface() =>
-        PlatformChoice.Choose<SingularInterface>(ref singularInterface, static () => new SingularInterfaceAndroid(), static () => new SingularInterfaceIos());
+        PlatformChoice.Choose<SingularInterface>(ref _singularInterface, static () => new SingularInterfaceAndroid(), static () => new SingularInterfaceIos());
 
     public void setCustomID(string uid) => getAihelpInterface()?.setCustomID(uid);
 
@@ -25,5 +25,5 @@ public sealed class SingularTool
 
     public void singularRevenue(string name, string value) => getAihelpInterface()?.singularRevenue(name, value);
 
-    internal void ResetForTests() => singularInterface = null;
+    internal void ResetForTests() => _singularInterface = null;
 }

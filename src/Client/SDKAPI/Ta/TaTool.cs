@@ -12,8 +12,8 @@ public sealed class TaTool
 
     private static readonly Lazy<TaTool> s_instance = new(() => new TaTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private TaInterfaceAndroid? taInterfaceAndroid;
-    private TaInterfaceIos? taInterfaceIos;
+    private TaInterfaceAndroid? _taInterfaceAndroid;
+    private TaInterfaceIos? _taInterfaceIos;
 
     private TaTool()
     {
@@ -26,23 +26,23 @@ public sealed class TaTool
     /// <exception cref="JavaException">Its bridge could not be fetched; the next call tries again.</exception>
     public TaInterfaceAndroid? getTaInterfaceAndroid()
     {
-        if (taInterfaceAndroid is null && Application.Platform == RuntimePlatform.Android)
+        if (_taInterfaceAndroid is null && Application.Platform == RuntimePlatform.Android)
         {
-            taInterfaceAndroid = new TaInterfaceAndroid();
+            _taInterfaceAndroid = new TaInterfaceAndroid();
         }
 
-        return taInterfaceAndroid;
+        return _taInterfaceAndroid;
     }
 
     /// <summary>The iOS implementation, made on iPhone when missing; null elsewhere.</summary>
     public TaInterfaceIos? getTaInterfaceIos()
     {
-        if (taInterfaceIos is null && Application.Platform == RuntimePlatform.IPhonePlayer)
+        if (_taInterfaceIos is null && Application.Platform == RuntimePlatform.IPhonePlayer)
         {
-            taInterfaceIos = new TaInterfaceIos();
+            _taInterfaceIos = new TaInterfaceIos();
         }
 
-        return taInterfaceIos;
+        return _taInterfaceIos;
     }
 
     public void userSet(string json) => Android()?.userSet(json);
@@ -63,8 +63,8 @@ public sealed class TaTool
 
     internal void ResetForTests()
     {
-        taInterfaceAndroid = null;
-        taInterfaceIos = null;
+        _taInterfaceAndroid = null;
+        _taInterfaceIos = null;
         MakeForPlatform();
     }
 

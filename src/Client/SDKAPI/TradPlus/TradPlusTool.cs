@@ -7,7 +7,7 @@ public sealed class TradPlusTool
 
     private static readonly Lazy<TradPlusTool> s_instance = new(() => new TradPlusTool(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private TradPlusInterface? tradPlusInterface;
+    private TradPlusInterface? _tradPlusInterface;
 
     private TradPlusTool()
     {
@@ -17,7 +17,7 @@ public sealed class TradPlusTool
 
     /// <summary>The platform implementation, made on first need on Android and iPhone; null elsewhere.</summary>
     public TradPlusInterface? getTradPlusInterface() =>
-        PlatformChoice.Choose<TradPlusInterface>(ref tradPlusInterface, static () => new TradPlusAndroid(), static () => new TradPlusIOS());
+        PlatformChoice.Choose<TradPlusInterface>(ref _tradPlusInterface, static () => new TradPlusAndroid(), static () => new TradPlusIOS());
 
     public bool isReady() => getTradPlusInterface()?.isReady() ?? false;
 
@@ -27,5 +27,5 @@ public sealed class TradPlusTool
 
     public void createAndLoadRewardedAd(string json) => getTradPlusInterface()?.createAndLoadRewardedAd(json);
 
-    internal void ResetForTests() => tradPlusInterface = null;
+    internal void ResetForTests() => _tradPlusInterface = null;
 }

@@ -12,8 +12,8 @@ public abstract class VendorInterfaceAndroid
     private readonly string? _setMethod;
     private readonly Func<JavaProxy>? _newListener;
 
-    private JavaObject? context;
-    private JavaObject? bridge;
+    private JavaObject? _context;
+    private JavaObject? _bridge;
 
     /// <param name="bridgeClass">The bridge's Java class name.</param>
     /// <param name="isSetMethod">The bridge's "is a listener set" method; null for a bridge without listener.</param>
@@ -29,24 +29,24 @@ public abstract class VendorInterfaceAndroid
 
     /// <summary>The activity, fetched once it exists.</summary>
     /// <exception cref="JavaException">The player class could not be read.</exception>
-    public JavaObject? getContext() => context ??= AndroidJavaObjects.Activity();
+    public JavaObject? getContext() => _context ??= AndroidJavaObjects.Activity();
 
     /// <summary>The bridge object, fetched once.</summary>
     /// <exception cref="JavaException">The bridge class or its "getInstance" failed.</exception>
-    public JavaObject? getBridge() => bridge ??= AndroidJavaObjects.Instance(_bridgeClass);
+    public JavaObject? getBridge() => _bridge ??= AndroidJavaObjects.Instance(_bridgeClass);
 
     /// <summary>Hands the bridge a new listener proxy when it answers that it has none.</summary>
-    public void checkSetListener(JavaObject bridge)
+    public void checkSetListener(JavaObject _bridge)
     {
-        ArgumentNullException.ThrowIfNull(bridge);
+        ArgumentNullException.ThrowIfNull(_bridge);
         if (_isSetMethod is null || _setMethod is null || _newListener is null)
         {
             return;
         }
 
-        if (!bridge.Call<bool>(_isSetMethod))
+        if (!_bridge.Call<bool>(_isSetMethod))
         {
-            bridge.Call(_setMethod, _newListener());
+            _bridge.Call(_setMethod, _newListener());
         }
     }
 

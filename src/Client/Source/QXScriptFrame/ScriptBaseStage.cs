@@ -1,6 +1,5 @@
-using Engine;
-
 using System.Collections;
+using Engine;
 
 namespace ZORuvav;
 

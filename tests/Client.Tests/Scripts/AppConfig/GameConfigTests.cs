@@ -9,7 +9,7 @@ namespace Client.Tests.AppConfig;
 [Collection("Diagnostic")]
 public sealed class GameConfigTests : GraphicsFixture
 {
-    private static readonly DeviceProfile LowEndAndroid = new()
+    private static readonly DeviceProfile s_lowEndAndroid = new()
     {
         DeviceModel = "Generic Android Go",
         OperatingSystem = "Android OS 10 / API-29",
@@ -51,7 +51,7 @@ public sealed class GameConfigTests : GraphicsFixture
     public void InitConfig_LowEndAndroid_RatesMiddleButKeepsTheStoredLevelAtNativeResolution()
     {
         Application.SetPlatformOverride(RuntimePlatform.Android);
-        UseDevice(LowEndAndroid);
+        UseDevice(s_lowEndAndroid);
         AddSystemManager();
         var stored = Prefs.GetInt("GraphicsSetting.RawResolution");
 

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using Client.Tests.Network;
-using DevServer;
 using DeviceSim;
+using DevServer;
 using Engine;
-using ZORuvav;
 using zmhotfix.ScriptFrame.Network.Message;
+using ZORuvav;
 
 namespace Client.Tests.ScriptFrame;
 

@@ -169,16 +169,16 @@ public sealed class QXAudioPlayManagerTests : EngineFixture
     [Fact]
     public void Play_InvalidPath_WarnsKeepsTheItemUntilStoppedByPath()
     {
-        const string bad = "no-separator";
-        var id = _manager.Play(bad, QXAudioPlayManagerType.ONCE, false, null);
+        const string Bad = "no-separator";
+        var id = _manager.Play(Bad, QXAudioPlayManagerType.ONCE, false, null);
         Host.RunFrames(5);
 
         Assert.NotEqual(0u, id);
         Assert.NotNull(_manager.ItemOf(id));
-        Assert.Single(Console("audio path is not valid!" + bad), e => e.Type == LogType.Warning);
+        Assert.Single(Console("audio path is not valid!" + Bad), e => e.Type == LogType.Warning);
         Assert.Empty(_assets.Loads);
 
-        _manager.Stop(bad);
+        _manager.Stop(Bad);
         Host.Step();
         Assert.Null(_manager.ItemOf(id));
     }

@@ -1,6 +1,6 @@
 using Engine;
-using ZORuvav;
 using zmhotfix.ScriptFrame.Utility;
+using ZORuvav;
 
 namespace Client.Tests.ScriptFrame;
 

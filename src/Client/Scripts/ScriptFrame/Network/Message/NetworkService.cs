@@ -9,7 +9,7 @@ namespace zmhotfix.ScriptFrame.Network.Message;
 /// </summary>
 public class NetworkService : QXObject
 {
-    private readonly Dictionary<long, Session> sessions = [];
+    private readonly Dictionary<long, Session> _sessions = [];
 
     public AService? Service { get; private set; }
 
@@ -45,15 +45,15 @@ public class NetworkService : QXObject
 
         var session = new Session { messageDispatcher = MessageDispatcher };
         session.OnCreated(channel);
-        sessions[session.Id] = session;
+        _sessions[session.Id] = session;
         return session;
     }
 
-    public Session? Get(long id) => sessions.GetValueOrDefault(id);
+    public Session? Get(long id) => _sessions.GetValueOrDefault(id);
 
     public virtual void Remove(long id)
     {
-        if (sessions.Remove(id, out Session? session))
+        if (_sessions.Remove(id, out Session? session))
         {
             session.Dispose();
         }
@@ -70,7 +70,7 @@ public class NetworkService : QXObject
     {
         var session = new Session { messageDispatcher = MessageDispatcher };
         session.OnCreated(channel);
-        sessions[session.Id] = session;
+        _sessions[session.Id] = session;
         session.Start();
     }
 
@@ -84,7 +84,7 @@ public class NetworkService : QXObject
         }
 
         base.Dispose();
-        foreach (Session session in sessions.Values.ToArray())
+        foreach (Session session in _sessions.Values.ToArray())
         {
             session.Dispose();
         }

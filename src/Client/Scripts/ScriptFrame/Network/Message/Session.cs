@@ -6,47 +6,47 @@ namespace zmhotfix.ScriptFrame.Network.Message;
 /// <summary>One conversation over a channel: hands each whole message to the dispatcher as bytes with opcode 0. Main thread only.</summary>
 public class Session : QXObject
 {
-    private AChannel? channel;
+    private AChannel? _channel;
 
     public IMessageDispatcher? messageDispatcher { get; set; }
 
     /// <summary>Reply callbacks by RPC id; answered with an error when the session is disposed.</summary>
     public Dictionary<int, Action<IResponse>> requestCallback { get; } = [];
 
-    public AChannel? Channel => channel;
+    public AChannel? Channel => _channel;
 
     public int Error
     {
-        get => channel?.Error ?? 0;
+        get => _channel?.Error ?? 0;
         set
         {
-            if (channel is not null)
+            if (_channel is not null)
             {
-                channel.Error = value;
+                _channel.Error = value;
             }
         }
     }
 
-    public ChannelType ChannelType => channel?.ChannelType ?? ChannelType.Connect;
+    public ChannelType ChannelType => _channel?.ChannelType ?? ChannelType.Connect;
 
-    public IPEndPoint? RemoteAddress => channel?.RemoteAddress;
+    public IPEndPoint? RemoteAddress => _channel?.RemoteAddress;
 
     /// <summary>Keeps the channel and hooks its error, read and connected callbacks.</summary>
     public void OnCreated(AChannel aChannel)
     {
         ArgumentNullException.ThrowIfNull(aChannel);
         GameLanch.LogWarning("[ws]Session Awake " + this);
-        channel = aChannel;
+        _channel = aChannel;
         requestCallback.Clear();
-        channel.ErrorCallback += (c, code) => GameLanch.Log("[ws]Session ErrorCallback Session:" + this + " Channel:" + c + " code:" + code);
-        channel.ReadCallback += OnRead;
-        channel.ConnectedCallback += OnConnected;
+        _channel.ErrorCallback += (c, code) => GameLanch.Log("[ws]Session ErrorCallback Session:" + this + " Channel:" + c + " code:" + code);
+        _channel.ReadCallback += OnRead;
+        _channel.ConnectedCallback += OnConnected;
     }
 
     public void Start()
     {
         GameLanch.LogWarning("[ws]Session Start " + this);
-        channel?.Start();
+        _channel?.Start();
     }
 
     public void OnConnected()
@@ -83,9 +83,9 @@ public class Session : QXObject
         messageDispatcher.Dispatch(this, 0, message);
     }
 
-    public void Send(byte[] bytes) => channel?.Send(bytes);
+    public void Send(byte[] bytes) => _channel?.Send(bytes);
 
-    public void Send(MemoryStream stream) => channel?.Send(stream);
+    public void Send(MemoryStream stream) => _channel?.Send(stream);
 
     public void Send(IMessage message) => _ = message;
 
@@ -93,9 +93,9 @@ public class Session : QXObject
 
     public void AddErrorCallback(Action<AChannel, int> callback)
     {
-        if (channel is not null)
+        if (_channel is not null)
         {
-            channel.ErrorCallback += callback;
+            _channel.ErrorCallback += callback;
         }
     }
 
@@ -130,7 +130,7 @@ public class Session : QXObject
             reply(new ErrorResponse { Error = error });
         }
 
-        channel?.Dispose();
+        _channel?.Dispose();
         requestCallback.Clear();
     }
 }

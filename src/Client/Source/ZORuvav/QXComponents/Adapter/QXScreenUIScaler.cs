@@ -7,8 +7,10 @@ public class QXScreenUIScaler : Component
 {
     static QXScreenUIScaler() => ProcessState.Register(ResetForTests);
 
+#pragma warning disable IDE1006 // A public name of the script API.
     public const float _referenceWidth = 1334f;
     public const float _referenceHeight = 750f;
+#pragma warning restore IDE1006
 
     private static float s_widthRatio;
 

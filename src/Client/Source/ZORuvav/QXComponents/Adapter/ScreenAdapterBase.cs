@@ -8,9 +8,11 @@ namespace ZORuvav;
 /// </summary>
 public abstract class ScreenAdapterBase : Component
 {
+#pragma warning disable IDE1006 // A public name of the script API.
     public const float ratio_16_9 = 16f / 9f;
     public const float ratio_4_3 = 4f / 3f;
     public const float ratio_2_1 = 2f;
+#pragma warning restore IDE1006
 
 #pragma warning disable CA1051, IDE1006 // Authored fields.
     /// <summary>Screens wider than 16:9 use the 16:9-to-2:1 range.</summary>

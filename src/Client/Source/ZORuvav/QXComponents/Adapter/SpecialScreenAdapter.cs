@@ -10,8 +10,10 @@ namespace ZORuvav;
 /// </summary>
 public abstract class SpecialScreenAdapter : Component
 {
+#pragma warning disable IDE1006 // A public name of the script API.
     public const string node_screen_masks = "screen_masks";
     public const int maxOffset = 85;
+#pragma warning restore IDE1006
 
     private const string SafeAreaKey = "SAFE_AREA_LEFT_TOP_KEY";
 
@@ -26,7 +28,7 @@ public abstract class SpecialScreenAdapter : Component
     public ScreenAdapterUpdateType fullScreenAdapterUpdate = ScreenAdapterUpdateType.OnCreated;
 #pragma warning restore CA1051, CA2211, IDE1006
 
-    private static SpecialScreenType _screenType = SpecialScreenType.Unknow;
+    private static SpecialScreenType s_screenType = SpecialScreenType.Unknow;
 
     static SpecialScreenAdapter()
     {
@@ -53,12 +55,12 @@ public abstract class SpecialScreenAdapter : Component
 
     public static SpecialScreenType GetScreenType()
     {
-        if (_screenType == SpecialScreenType.Unknow)
+        if (s_screenType == SpecialScreenType.Unknow)
         {
-            _screenType = GetScreenTypeFromSystem();
+            s_screenType = GetScreenTypeFromSystem();
         }
 
-        return _screenType;
+        return s_screenType;
     }
 
     public static SpecialScreenType GetScreenTypeFromSystem()
@@ -103,12 +105,12 @@ public abstract class SpecialScreenAdapter : Component
 
     public static void SetScreenType(SpecialScreenType type)
     {
-        if (type == _screenType)
+        if (type == s_screenType)
         {
             return;
         }
 
-        _screenType = type;
+        s_screenType = type;
         foreach (var adapter in SceneObject.FindObjectsOfType<SpecialScreenAdapter>())
         {
             adapter.ProcessSpecialScreen(type, GetScreenSafeArea());
@@ -168,7 +170,7 @@ public abstract class SpecialScreenAdapter : Component
         screenSafeArea = default;
         initSafeArea = false;
         config = [];
-        _screenType = SpecialScreenType.Unknow;
+        s_screenType = SpecialScreenType.Unknow;
     }
 
     protected override void OnCreated() => AdaptScreen();

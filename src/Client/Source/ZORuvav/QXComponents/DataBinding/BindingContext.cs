@@ -38,8 +38,8 @@ public class BindingContext : Component, IBindingElement
     public string? CmdFullName;
 #pragma warning restore CA1051, CA1002
 
-    private IObservableModel? _BindingModel;
-    private ICammandProvider? _CmdProvider;
+    private IObservableModel? _bindingModel;
+    private ICammandProvider? _cmdProvider;
     private Type? _dataType;
     private Type? _cmdType;
 
@@ -117,19 +117,19 @@ public class BindingContext : Component, IBindingElement
     /// <summary>The model; a new one leaves the old one's messages, and every binder gets none, then the new one.</summary>
     public virtual IObservableModel? Model
     {
-        get => _BindingModel;
+        get => _bindingModel;
         set
         {
-            if (_BindingModel is not null)
+            if (_bindingModel is not null)
             {
-                _BindingModel.ObserverList -= RelayBindingUpdate;
+                _bindingModel.ObserverList -= RelayBindingUpdate;
                 foreach (var binder in LiveBinders())
                 {
                     binder.Model = null;
                 }
             }
 
-            _BindingModel = value;
+            _bindingModel = value;
             if (value is null)
             {
                 return;
@@ -147,21 +147,21 @@ public class BindingContext : Component, IBindingElement
     /// <summary>The provider whose commands the command binders run.</summary>
     public ICammandProvider? CmdProvider
     {
-        get => _CmdProvider;
+        get => _cmdProvider;
         set
         {
-            if (_CmdProvider is not null)
+            if (_cmdProvider is not null)
             {
                 foreach (var binder in CmdBinderLst)
                 {
-                    if (CammandsExt.GetCammand(_CmdProvider, binder.Cammand) is { } old)
+                    if (CammandsExt.GetCammand(_cmdProvider, binder.Cammand) is { } old)
                     {
                         binder.CmdHandler -= old;
                     }
                 }
             }
 
-            _CmdProvider = value;
+            _cmdProvider = value;
             if (value is null)
             {
                 return;
@@ -206,9 +206,9 @@ public class BindingContext : Component, IBindingElement
 
     protected override void OnDestroyed()
     {
-        if (_BindingModel is not null)
+        if (_bindingModel is not null)
         {
-            _BindingModel.ObserverList -= RelayBindingUpdate;
+            _bindingModel.ObserverList -= RelayBindingUpdate;
         }
     }
 

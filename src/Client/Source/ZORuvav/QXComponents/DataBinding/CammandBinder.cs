@@ -8,13 +8,13 @@ public class CammandBinder : BindingBase
     public BindingInfo CmdBinding = new("Cammand");
 #pragma warning restore CA1051
 
-    private Cammand? _CmdHandler;
+    private Cammand? _cmdHandler;
 
     /// <summary>The command callbacks the context hooked up.</summary>
     public event Cammand? CmdHandler
     {
-        add => _CmdHandler += value;
-        remove => _CmdHandler -= value;
+        add => _cmdHandler += value;
+        remove => _cmdHandler -= value;
     }
 
     public bool IsInit { get; private set; }
@@ -23,7 +23,7 @@ public class CammandBinder : BindingBase
     public string Cammand => CmdBinding.MemberName;
 
     /// <summary>Runs the hooked command callbacks.</summary>
-    public virtual void Execute() => _CmdHandler?.Invoke();
+    public virtual void Execute() => _cmdHandler?.Invoke();
 
     /// <summary>Does nothing: commands do not follow messages.</summary>
     public override void OnBindingMessage(ObservableMessage message)
@@ -32,7 +32,7 @@ public class CammandBinder : BindingBase
 
     protected override void OnCreated() => Init();
 
-    protected override void OnDestroyed() => _CmdHandler = null;
+    protected override void OnDestroyed() => _cmdHandler = null;
 
     protected override void Init()
     {

@@ -14,7 +14,7 @@ public abstract class QXCammandBinder : QXBindingContext, IQXCmdBinding
     private string? cmdMemberName;
 #pragma warning restore IDE1006
 
-    private ICammandProvider? _CmdProvider;
+    private ICammandProvider? _cmdProvider;
 
     /// <summary>The command's name (its <see cref="CmdAttribute"/> name).</summary>
     public string? Cammand
@@ -29,8 +29,8 @@ public abstract class QXCammandBinder : QXBindingContext, IQXCmdBinding
     /// <summary>The provider set on the binder, else the registered provider of class <see cref="QXBindingContext.ModelType"/>; null when none.</summary>
     public virtual ICammandProvider? CmdProvider
     {
-        get => _CmdProvider ?? ObjectRegistor.CmdObjsResistor?.GetInstance<ICammandProvider>(ModelType);
-        set => _CmdProvider = value;
+        get => _cmdProvider ?? ObjectRegistor.CmdObjsResistor?.GetInstance<ICammandProvider>(ModelType);
+        set => _cmdProvider = value;
     }
 
     /// <summary>Runs the command on the provider; nothing without a provider or a matching command.</summary>

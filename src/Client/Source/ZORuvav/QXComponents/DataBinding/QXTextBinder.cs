@@ -22,7 +22,7 @@ public class QXTextBinder : QXModelBinder
     public string FormatString = string.Empty;
 #pragma warning restore CA1051
 
-    private Font? _RawFont;
+    private Font? _rawFont;
 
     public bool IsInit { get; private set; }
 
@@ -30,7 +30,7 @@ public class QXTextBinder : QXModelBinder
 
     public void UpdateColor(object? arg) => BinderViews.UpdateColor(Label, arg);
 
-    public void UpdateFont(object? arg) => BinderViews.UpdateFont(Label, _RawFont, arg);
+    public void UpdateFont(object? arg) => BinderViews.UpdateFont(Label, _rawFont, arg);
 
     protected override void OnCreated() => Init();
 
@@ -43,7 +43,7 @@ public class QXTextBinder : QXModelBinder
 
         IsInit = true;
         Label = BinderViews.FindLabel(SceneObject);
-        _RawFont = Label?.Font;
+        _rawFont = Label?.Font;
         Set(LabelBinding, "Label", UpdateLabel, null);
         if (!string.IsNullOrEmpty(ColorBinding.MemberName))
         {

@@ -19,7 +19,7 @@ public class TextBinder : BindingBase
     public string FormatString = string.Empty;
 #pragma warning restore CA1051
 
-    private Font? _RawFont;
+    private Font? _rawFont;
 
     public bool IsInit { get; private set; }
 
@@ -27,7 +27,7 @@ public class TextBinder : BindingBase
 
     public void UpdateColor(object? arg) => BinderViews.UpdateColor(Label, arg);
 
-    public void UpdateFont(object? arg) => BinderViews.UpdateFont(Label, _RawFont, arg);
+    public void UpdateFont(object? arg) => BinderViews.UpdateFont(Label, _rawFont, arg);
 
     protected override void OnCreated() => Init();
 
@@ -40,7 +40,7 @@ public class TextBinder : BindingBase
 
         IsInit = true;
         Label = BinderViews.FindLabel(SceneObject);
-        _RawFont = Label?.Font;
+        _rawFont = Label?.Font;
         Set(LabelBinding, "Label", UpdateLabel, null);
         Set(ColorBinding, "Color", UpdateColor, [typeof(Color)]);
         Set(FontBinding, "Font", UpdateFont, [typeof(Font)]);

@@ -95,18 +95,18 @@ public static class CanvasChecker
 internal sealed class CanvasCheck<TMarker>
     where TMarker : CanvasChecker.CanvasTesterImage
 {
-    private readonly List<CanvasRenderer> canvasRenders = [];
+    private readonly List<CanvasRenderer> _canvasRenders = [];
     private readonly Action _check;
-    private List<TMarker>? allCanvasCheck;
+    private List<TMarker>? _allCanvasCheck;
 
     public CanvasCheck() => _check = CheckCanvases;
 
-    public IReadOnlyList<TMarker>? Markers => allCanvasCheck;
+    public IReadOnlyList<TMarker>? Markers => _allCanvasCheck;
 
     public void Enable(Canvas? exclude)
     {
         Disable();
-        allCanvasCheck = [];
+        _allCanvasCheck = [];
         Canvas.WillRenderCanvases += _check;
         foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>())
         {
@@ -119,19 +119,19 @@ internal sealed class CanvasCheck<TMarker>
             var marker = canvas.SceneObject.GetComponent<Graphic>() is null ? canvas.SceneObject.AddComponent<TMarker>() : null;
             if (marker is not null)
             {
-                allCanvasCheck.Add(marker);
+                _allCanvasCheck.Add(marker);
             }
         }
     }
 
     public void Disable()
     {
-        if (allCanvasCheck is null)
+        if (_allCanvasCheck is null)
         {
             return;
         }
 
-        foreach (var marker in allCanvasCheck)
+        foreach (var marker in _allCanvasCheck)
         {
             // At once: a marker waiting for the end of the frame would still hold the canvas's graphic place.
             if (marker.Exists())
@@ -140,13 +140,13 @@ internal sealed class CanvasCheck<TMarker>
             }
         }
 
-        allCanvasCheck = null;
+        _allCanvasCheck = null;
         Canvas.WillRenderCanvases -= _check;
     }
 
     public void Reset()
     {
-        allCanvasCheck = null;
+        _allCanvasCheck = null;
         Canvas.WillRenderCanvases -= _check;
     }
 
@@ -160,9 +160,9 @@ internal sealed class CanvasCheck<TMarker>
                 continue;
             }
 
-            canvasRenders.Clear();
-            canvas.SceneObject.GetComponentsInChildren(false, canvasRenders);
-            foreach (var cr in canvasRenders)
+            _canvasRenders.Clear();
+            canvas.SceneObject.GetComponentsInChildren(false, _canvasRenders);
+            foreach (var cr in _canvasRenders)
             {
                 // The markers are no content of their canvases: a new marker is not a move.
                 if (cr.IsActiveAndEnabled && cr.HasMoved && cr.SceneObject.GetComponent<Graphic>() is { } g and not CanvasChecker.CanvasTesterImage && ReferenceEquals(g.Canvas, canvas))
@@ -173,6 +173,6 @@ internal sealed class CanvasCheck<TMarker>
             }
         }
 
-        canvasRenders.Clear();
+        _canvasRenders.Clear();
     }
 }

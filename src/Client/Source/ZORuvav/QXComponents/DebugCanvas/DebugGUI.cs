@@ -11,7 +11,7 @@ public static class DebugGUI
 {
     private static readonly Color s_fill = new(0.8f, 0.8f, 0.8f, 0.5f);
 
-    private static readonly Dictionary<Type, Action<Component>> defaultSetting = new()
+    private static readonly Dictionary<Type, Action<Component>> s_defaultSetting = new()
     {
         [typeof(Text)] = c =>
         {
@@ -62,7 +62,7 @@ public static class DebugGUI
     public static void setupComponent(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (defaultSetting.TryGetValue(component.GetType(), out var setup))
+        if (s_defaultSetting.TryGetValue(component.GetType(), out var setup))
         {
             setup(component);
         }

@@ -6,54 +6,54 @@ public static class ObjectCounter
 {
     static ObjectCounter() => ProcessState.Register(ResetForRun);
 
-    private static readonly List<Type> s_CountersType = [];
-    private static readonly List<int> s_Counters = [];
-    private static bool s_Active = true;
+    private static readonly List<Type> s_countersType = [];
+    private static readonly List<int> s_counters = [];
+    private static bool s_active = true;
 
     public static bool Active
     {
-        get => s_Active;
-        set => s_Active = value;
+        get => s_active;
+        set => s_active = value;
     }
 
     public static void AddInstance(Type type)
     {
-        if (!s_Active)
+        if (!s_active)
         {
             return;
         }
 
-        int i = s_CountersType.IndexOf(type);
+        int i = s_countersType.IndexOf(type);
         if (i < 0)
         {
-            s_CountersType.Add(type);
-            s_Counters.Add(1);
+            s_countersType.Add(type);
+            s_counters.Add(1);
         }
         else
         {
-            s_Counters[i]++;
+            s_counters[i]++;
         }
     }
 
     /// <summary>Types not yet counted are ignored; a counter may go below 0.</summary>
     public static void RemoveInstance(Type type)
     {
-        if (!s_Active)
+        if (!s_active)
         {
             return;
         }
 
-        int i = s_CountersType.IndexOf(type);
+        int i = s_countersType.IndexOf(type);
         if (i >= 0)
         {
-            s_Counters[i]--;
+            s_counters[i]--;
         }
     }
 
     public static int GetObjectCount()
     {
         int sum = 0;
-        foreach (int c in s_Counters)
+        foreach (int c in s_counters)
         {
             sum += c;
         }
@@ -63,8 +63,8 @@ public static class ObjectCounter
 
     internal static void ResetForRun()
     {
-        s_CountersType.Clear();
-        s_Counters.Clear();
-        s_Active = true;
+        s_countersType.Clear();
+        s_counters.Clear();
+        s_active = true;
     }
 }

@@ -19,17 +19,17 @@ public class ProfilerItemOverdrawChecker : BuiltinItem
     public Material? matUI;
 #pragma warning restore CA1051, IDE1006
 
-    private readonly Dictionary<int, Material> overdrawMats = [];
-    private readonly Dictionary<Renderer, Material?[]> savedRenderMats = [];
-    private readonly Dictionary<CanvasRenderer, Material?[]> savedUIMats = [];
-    private readonly HashSet<Material> matSetCache = [];
-    private Camera? savedCamera;
-    private Color savedColor;
-    private CameraClearFlags savedFlag;
+    private readonly Dictionary<int, Material> _overdrawMats = [];
+    private readonly Dictionary<Renderer, Material?[]> _savedRenderMats = [];
+    private readonly Dictionary<CanvasRenderer, Material?[]> _savedUIMats = [];
+    private readonly HashSet<Material> _matSetCache = [];
+    private Camera? _savedCamera;
+    private Color _savedColor;
+    private CameraClearFlags _savedFlag;
     private bool _applied;
 
     /// <summary>The copies of the renderer material, by render queue.</summary>
-    internal IReadOnlyDictionary<int, Material> OverdrawMaterials => overdrawMats;
+    internal IReadOnlyDictionary<int, Material> OverdrawMaterials => _overdrawMats;
 
     public override Text? getTextComponent() => text;
 
@@ -47,17 +47,17 @@ public class ProfilerItemOverdrawChecker : BuiltinItem
         var first = CollectionUtils.First(cameras);
         if (first is not null)
         {
-            savedCamera = first;
-            savedColor = first.BackgroundColor;
-            savedFlag = first.ClearFlags;
+            _savedCamera = first;
+            _savedColor = first.BackgroundColor;
+            _savedFlag = first.ClearFlags;
             first.ClearFlags = CameraClearFlags.SolidColor;
             first.BackgroundColor = new Color(0f, 0f, 0f, 1f);
         }
 
         var menuCanvas = tog?.TargetGraphic?.Canvas;
-        matSetCache.Clear();
-        savedRenderMats.Clear();
-        savedUIMats.Clear();
+        _matSetCache.Clear();
+        _savedRenderMats.Clear();
+        _savedUIMats.Clear();
         foreach (var renderer in SceneObject.FindObjectsOfType<Renderer>())
         {
             if (!renderer.IsActiveAndEnabled)
@@ -66,14 +66,14 @@ public class ProfilerItemOverdrawChecker : BuiltinItem
             }
 
             var own = renderer.SharedMaterials;
-            savedRenderMats[renderer] = own;
+            _savedRenderMats[renderer] = own;
             var swapped = new Material?[own.Length];
             for (int i = 0; i < own.Length; i++)
             {
                 if (own[i] is { } m)
                 {
                     swapped[i] = getOverdrawMat(m);
-                    matSetCache.Add(m);
+                    _matSetCache.Add(m);
                 }
             }
 
@@ -94,30 +94,30 @@ public class ProfilerItemOverdrawChecker : BuiltinItem
                 own[i] = cr.GetMaterial(i);
                 if (own[i] is { } m)
                 {
-                    matSetCache.Add(m);
+                    _matSetCache.Add(m);
                 }
 
                 cr.SetMaterial(matUI, i);
             }
 
-            savedUIMats[cr] = own;
+            _savedUIMats[cr] = own;
         }
 
-        return matSetCache.Count;
+        return _matSetCache.Count;
     }
 
     /// <summary>Gives back what the view changed to every camera, renderer and canvas renderer still alive.</summary>
     public void revertSettings()
     {
         _applied = false;
-        if (savedCamera.Exists())
+        if (_savedCamera.Exists())
         {
-            savedCamera!.BackgroundColor = savedColor;
-            savedCamera.ClearFlags = savedFlag;
+            _savedCamera!.BackgroundColor = _savedColor;
+            _savedCamera.ClearFlags = _savedFlag;
         }
 
-        savedCamera = null;
-        foreach (var (renderer, mats) in savedRenderMats)
+        _savedCamera = null;
+        foreach (var (renderer, mats) in _savedRenderMats)
         {
             if (renderer.Exists())
             {
@@ -125,7 +125,7 @@ public class ProfilerItemOverdrawChecker : BuiltinItem
             }
         }
 
-        foreach (var (cr, mats) in savedUIMats)
+        foreach (var (cr, mats) in _savedUIMats)
         {
             if (cr.Exists())
             {
@@ -137,8 +137,8 @@ public class ProfilerItemOverdrawChecker : BuiltinItem
             }
         }
 
-        savedRenderMats.Clear();
-        savedUIMats.Clear();
+        _savedRenderMats.Clear();
+        _savedUIMats.Clear();
     }
 
     public void doSwitch(bool on)
@@ -160,11 +160,11 @@ public class ProfilerItemOverdrawChecker : BuiltinItem
     {
         ArgumentNullException.ThrowIfNull(material);
         int queue = material.RenderQueue >= 0 ? material.RenderQueue : material.Shader.RenderQueue;
-        if (!overdrawMats.TryGetValue(queue, out var copy))
+        if (!_overdrawMats.TryGetValue(queue, out var copy))
         {
             copy = matRender is not null ? new Material(matRender) : new Material(material.Shader);
             copy.RenderQueue = queue;
-            overdrawMats[queue] = copy;
+            _overdrawMats[queue] = copy;
         }
 
         return copy;
@@ -179,12 +179,12 @@ public class ProfilerItemOverdrawChecker : BuiltinItem
     protected override void OnDestroyed()
     {
         revertSettings();
-        foreach (var copy in overdrawMats.Values)
+        foreach (var copy in _overdrawMats.Values)
         {
             EngineObject.Destroy(copy);
         }
 
-        overdrawMats.Clear();
+        _overdrawMats.Clear();
         base.OnDestroyed();
     }
 

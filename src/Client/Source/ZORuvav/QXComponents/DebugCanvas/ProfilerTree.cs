@@ -80,7 +80,7 @@ public class ProfilerSceneTree : Component
 {
     static ProfilerSceneTree() => ProcessState.Register(ResetForRun);
 
-    private static readonly List<ITreeNodeItemProvider> nodeItemProviders = [];
+    private static readonly List<ITreeNodeItemProvider> s_nodeItemProviders = [];
 
 #pragma warning disable CA1051, CA1002, IDE1006 // Scene data.
     public ProfilerTreeNode? nodeTemplate;
@@ -99,7 +99,7 @@ public class ProfilerSceneTree : Component
     public static void addNodeItemProvider(ITreeNodeItemProvider provider)
     {
         ArgumentNullException.ThrowIfNull(provider);
-        nodeItemProviders.Add(provider);
+        s_nodeItemProviders.Add(provider);
     }
 
     /// <summary>Destroys the root rows and makes one per root object of the active scene, in its order.</summary>
@@ -138,7 +138,7 @@ public class ProfilerSceneTree : Component
         }
 
         var widgets = new List<SceneObject>();
-        foreach (var provider in nodeItemProviders)
+        foreach (var provider in s_nodeItemProviders)
         {
             provider.providerNodeItems(row, node.SceneObject, widgets);
         }
@@ -157,7 +157,7 @@ public class ProfilerSceneTree : Component
 
     internal static void ResetForRun()
     {
-        nodeItemProviders.Clear();
+        s_nodeItemProviders.Clear();
         ProfilerScenePanel.inited = false;
     }
 
@@ -289,13 +289,13 @@ public class ProfilerTreeNode : Component
 /// <summary>The built-in widget provider: copies of the widget templates under it that apply to the row's object.</summary>
 public class BuiltinItems : Component, ProfilerSceneTree.ITreeNodeItemProvider
 {
-    private List<NodeItemBase>? itemsList;
+    private List<NodeItemBase>? _itemsList;
 
     public void providerNodeItems(ProfilerTreeNode row, SceneObject node, List<SceneObject> result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        itemsList ??= [.. SceneObject.GetComponentsInChildren<NodeItemBase>(true)];
-        foreach (var template in itemsList)
+        _itemsList ??= [.. SceneObject.GetComponentsInChildren<NodeItemBase>(true)];
+        foreach (var template in _itemsList)
         {
             if (template.Exists() && template.checkEnable(node))
             {

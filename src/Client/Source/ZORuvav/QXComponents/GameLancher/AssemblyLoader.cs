@@ -99,9 +99,9 @@ public class AssemblyLoader : Component
         }
         catch (Exception e) when (e is BadImageFormatException or FileLoadException or ArgumentException)
         {
-            const string failed = " load game  assembly failed...";
-            Fail(failed);
-            Diagnostic.Error(failed);
+            const string Failed = " load game  assembly failed...";
+            Fail(Failed);
+            Diagnostic.Error(Failed);
             return false;
         }
 
@@ -123,9 +123,9 @@ public class AssemblyLoader : Component
         }
         else
         {
-            const string missing = " can not find start game script... ";
-            Fail(missing);
-            Diagnostic.Error(missing);
+            const string Missing = " can not find start game script... ";
+            Fail(Missing);
+            Diagnostic.Error(Missing);
         }
 
         return true;

@@ -17,10 +17,10 @@ public static partial class VersionInfo
     // Key and value each start with a non-blank, so a line with a blank key or value matches nothing.
     private const string PATTERN = @"^[ \t]*(\S.*?)[ \t]*=[ \t]*(\S.*?)[ \t]*$";
 
-    private static readonly Dictionary<string, string> _configVer = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> _configRes = new(StringComparer.Ordinal);
-    private static readonly int[] _verCode = [1000000, 10000, 100, 1, 1];
-    private static bool _initialized;
+    private static readonly Dictionary<string, string> s_configVer = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> s_configRes = new(StringComparer.Ordinal);
+    private static readonly int[] s_verCode = [1000000, 10000, 100, 1, 1];
+    private static bool s_initialized;
 
     /// <summary>The packaged "Version.ini".</summary>
     public static string PATH => Application.StreamingAssetsPath + "/Version.ini";
@@ -60,7 +60,7 @@ public static partial class VersionInfo
     internal static Func<string> AssetRootPath { get; set; } = DefaultAssetRootPath;
 
     /// <summary>True once a run of <see cref="Initialize"/> has finished.</summary>
-    internal static bool IsInitialized => _initialized;
+    internal static bool IsInitialized => s_initialized;
 
     /// <summary>
     /// Reads both version files (a routine; run it nested or on a host). A file that cannot be read leaves
@@ -68,14 +68,14 @@ public static partial class VersionInfo
     /// </summary>
     public static IEnumerator Initialize()
     {
-        _initialized = false;
+        s_initialized = false;
         yield return HttpRequestService.GetRequest(PATH, text =>
         {
-            _configVer.Clear();
-            Apply(text, _configVer);
+            s_configVer.Clear();
+            Apply(text, s_configVer);
         }, 1, error => Diagnostic.Error(error), 5);
 
-        _configRes.Clear();
+        s_configRes.Clear();
         string updated = AssetRootPath() + "Resource.ini_";
         string? resource = null;
         if (File.Exists(updated))
@@ -97,10 +97,10 @@ public static partial class VersionInfo
 
         if (resource is not null)
         {
-            Apply(resource, _configRes);
+            Apply(resource, s_configRes);
         }
 
-        _initialized = true;
+        s_initialized = true;
         Diagnostic.Log("[VersionInfo] BuildMode: " + Build.BuildName + "  CurrentVersion:" + PackageVersionName + "/" + PackageVersionCode + "   AppVersion: " + Application.Version);
     }
 
@@ -108,7 +108,7 @@ public static partial class VersionInfo
     public static string GetString(string key, bool isVersion)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return (isVersion ? _configVer : _configRes).TryGetValue(key, out string? value) ? value : string.Empty;
+        return (isVersion ? s_configVer : s_configRes).TryGetValue(key, out string? value) ? value : string.Empty;
     }
 
     /// <summary>
@@ -124,11 +124,11 @@ public static partial class VersionInfo
 
         string[] parts = version.Split('.');
         int code = 0;
-        for (int i = 0; i < parts.Length && i < _verCode.Length; i++)
+        for (int i = 0; i < parts.Length && i < s_verCode.Length; i++)
         {
             if (int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int part))
             {
-                code = unchecked(code + (part * _verCode[i]));
+                code = unchecked(code + (part * s_verCode[i]));
             }
         }
 
@@ -148,9 +148,9 @@ public static partial class VersionInfo
     /// <summary>Empties both tables (tests).</summary>
     internal static void ResetForTests()
     {
-        _configVer.Clear();
-        _configRes.Clear();
-        _initialized = false;
+        s_configVer.Clear();
+        s_configRes.Clear();
+        s_initialized = false;
         AssetRootPath = DefaultAssetRootPath;
     }
 

@@ -10,7 +10,7 @@ namespace ZORuvav;
 /// </summary>
 public class ToolTipsBehaviour : Component, IPointerDownHandler, IPointerExitHandler, IPointerUpHandler
 {
-    private const float threshold = 0.5f;
+    private const float Threshold = 0.5f;
 
     private float _timePassed;
     private Vector3 _pointerPos;

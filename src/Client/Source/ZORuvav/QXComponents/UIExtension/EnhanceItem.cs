@@ -18,29 +18,29 @@ public class EnhanceItem : Component
     public static Image? _currImage;
 #pragma warning restore CA1051, CA2211, IDE1006
 
-    private int curveOffSetIndex;
-    private int curRealIndex;
-    private float dCurveCenterOffset;
+    private int _curveOffSetIndex;
+    private int _curRealIndex;
+    private float _dCurveCenterOffset;
 
     /// <summary>The carousel whose start took this item in.</summary>
     internal EnhanceScrollView? Owner { get; set; }
 
     public int CurveOffSetIndex
     {
-        get => curveOffSetIndex;
-        set => curveOffSetIndex = value;
+        get => _curveOffSetIndex;
+        set => _curveOffSetIndex = value;
     }
 
     public int RealIndex
     {
-        get => curRealIndex;
-        set => curRealIndex = value;
+        get => _curRealIndex;
+        set => _curRealIndex = value;
     }
 
     public float CenterOffSet
     {
-        get => dCurveCenterOffset;
-        set => dCurveCenterOffset = value;
+        get => _dCurveCenterOffset;
+        set => _dCurveCenterOffset = value;
     }
 
     public static Image? GetCurrentImage() => _currImage;

@@ -17,7 +17,7 @@ public class HyperText : Text, IPointerDownHandler, IPointerUpHandler, IBeginDra
     private const float PressTint = 0.7f;
 
     // Markup comes from servers and scripts: bounded match time, no unbounded backtracking in the colour group.
-    private static readonly Regex s_Regex = new(
+    private static readonly Regex s_regex = new(
         @"<\s*(url|msg)\s*=(.+?)\s*(color=([^>]+?))?>(.*?)<\s*/\1\s*>",
         RegexOptions.Multiline | RegexOptions.CultureInvariant,
         TimeSpan.FromMilliseconds(100));
@@ -77,7 +77,7 @@ public class HyperText : Text, IPointerDownHandler, IPointerUpHandler, IBeginDra
         try
         {
             int shift = 0;
-            for (var m = s_Regex.Match(raw); m.Success; m = m.NextMatch())
+            for (var m = s_regex.Match(raw); m.Success; m = m.NextMatch())
             {
                 string visible = m.Groups[5].Value;
                 var info = new HyperTextInfo

@@ -32,9 +32,11 @@ public class ImageAspectFix : Component, ILayoutController
         ScaleOffsetDefaultIX = 6f;
     }
 
+#pragma warning disable IDE1006 // A name the system gives.
     private RectTransform? m_Rect;
     private Graphic? m_Image;
     private DrivenRectTransformTracker m_Tracker = default;
+#pragma warning restore IDE1006
 
     private RectTransform Rect => m_Rect ??= (RectTransform)Transform;
 

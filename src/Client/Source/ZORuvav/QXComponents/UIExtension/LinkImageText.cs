@@ -16,15 +16,17 @@ public class LinkImageText : Text, IPointerClickHandler
     private const string LinkOpen = "<color=blue>";
     private const string LinkClose = "</color>";
 
-    private static readonly StringBuilder s_TextBuilder = new();
-    private static readonly Regex s_ImageRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant);
-    private static readonly Regex s_HrefRegex = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.CultureInvariant);
+    private static readonly StringBuilder s_textBuilder = new();
+    private static readonly Regex s_imageRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant);
+    private static readonly Regex s_hrefRegex = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.CultureInvariant);
 
+#pragma warning disable IDE1006 // A name the system gives.
     private readonly List<Image> m_ImagesPool = [];
     private readonly List<int> m_ImagesVertexIndex = [];
     private readonly List<HrefInfo> m_HrefInfos = [];
     private readonly UIEvent<string> m_OnHrefClick = new();
     private string m_OutputText = string.Empty;
+#pragma warning restore IDE1006
 
 #pragma warning disable CA2211, IDE1006 // Set by the script layer.
     /// <summary>Finds a sprite by name for the inline images; without it the built-in resources are asked.</summary>
@@ -54,7 +56,7 @@ public class LinkImageText : Text, IPointerClickHandler
     {
         m_OutputText = GetOutputText(TextValue);
         m_ImagesVertexIndex.Clear();
-        for (var m = s_ImageRegex.Match(m_OutputText); m.Success; m = m.NextMatch())
+        for (var m = s_imageRegex.Match(m_OutputText); m.Success; m = m.NextMatch())
         {
             m_ImagesVertexIndex.Add((4 * m.Index) + 3);
             m_ImagesPool.RemoveAll(i => !i.Exists());
@@ -102,26 +104,26 @@ public class LinkImageText : Text, IPointerClickHandler
     public virtual string GetOutputText(string outputText)
     {
         ArgumentNullException.ThrowIfNull(outputText);
-        s_TextBuilder.Clear();
+        s_textBuilder.Clear();
         m_HrefInfos.Clear();
         int from = 0;
-        for (var m = s_HrefRegex.Match(outputText); m.Success; m = m.NextMatch())
+        for (var m = s_hrefRegex.Match(outputText); m.Success; m = m.NextMatch())
         {
-            s_TextBuilder.Append(outputText, from, m.Index - from);
-            s_TextBuilder.Append(LinkOpen);
+            s_textBuilder.Append(outputText, from, m.Index - from);
+            s_textBuilder.Append(LinkOpen);
             string visible = m.Groups[2].Value;
             m_HrefInfos.Add(new HrefInfo
             {
-                startIndex = s_TextBuilder.Length * 4,
-                endIndex = ((s_TextBuilder.Length + visible.Length) * 4) - 1,
+                startIndex = s_textBuilder.Length * 4,
+                endIndex = ((s_textBuilder.Length + visible.Length) * 4) - 1,
                 name = m.Groups[1].Value,
             });
-            s_TextBuilder.Append(visible).Append(LinkClose);
+            s_textBuilder.Append(visible).Append(LinkClose);
             from = m.Index + m.Length;
         }
 
-        s_TextBuilder.Append(outputText, from, outputText.Length - from);
-        return s_TextBuilder.ToString();
+        s_textBuilder.Append(outputText, from, outputText.Length - from);
+        return s_textBuilder.ToString();
     }
 
     public void OnPointerClick(PointerEventData eventData)

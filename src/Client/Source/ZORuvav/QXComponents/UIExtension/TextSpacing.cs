@@ -9,7 +9,9 @@ public class TextSpacing : BaseMeshEffect
     // A quad whose left edge is at most this far right of the line's first quad starts a new line.
     private const float NewLineReach = 10f;
 
+#pragma warning disable IDE1006 // A name the system gives.
     private readonly List<UIVertex> mVertexList = [];
+#pragma warning restore IDE1006
 
 #pragma warning disable CA1051, IDE1006 // Authored fields.
     public float spacing_x;

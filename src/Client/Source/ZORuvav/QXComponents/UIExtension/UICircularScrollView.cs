@@ -57,8 +57,10 @@ public class UICircularScrollView : Component, IBeginDragHandler, IDragHandler, 
     public int m_MaxIndex = -1;
 #pragma warning restore CA1051, CA1002, CA1819, IDE1006
 
+#pragma warning disable IDE1006 // A name the system gives.
     private bool m_isInited;
     private bool m_IsInited;
+#pragma warning restore IDE1006
 
     public float ContentWidth => m_ContentWidth;
 

@@ -15,9 +15,9 @@ public partial class SystemManager : QXBehaviour
 
     private const int StageShownSweepDelayFrames = 5;
 
-    private static SystemManager? _Instance;
-    private static int _raw_width;
-    private static int _raw_height;
+    private static SystemManager? s_instance;
+    private static int s_rawWidth;
+    private static int s_rawHeight;
 
     private TaskQueue? _taskQueue;
 
@@ -40,7 +40,7 @@ public partial class SystemManager : QXBehaviour
     public PopManager? PopManager { get; protected set; }
 
     /// <summary>The single system manager; null before one was made.</summary>
-    public static SystemManager? getInstance() => _Instance;
+    public static SystemManager? getInstance() => s_instance;
 
     /// <summary>Logs and starts the routine that shows the first stage once start-up has finished.</summary>
     public virtual void EnterGame()
@@ -110,27 +110,27 @@ public partial class SystemManager : QXBehaviour
     /// <summary>Records the display's current resolution, once per process.</summary>
     public void InitRawResolution()
     {
-        if (_raw_width != 0)
+        if (s_rawWidth != 0)
         {
             return;
         }
 
         var resolution = Screen.CurrentResolution;
-        _raw_width = resolution.Width;
-        _raw_height = resolution.Height;
-        Diagnostic.Log("Raw Resolution: " + _raw_width + "x" + _raw_height);
+        s_rawWidth = resolution.Width;
+        s_rawHeight = resolution.Height;
+        Diagnostic.Log("Raw Resolution: " + s_rawWidth + "x" + s_rawHeight);
     }
 
     /// <summary>The recorded display width; 0 until recorded.</summary>
-    internal static int RawWidth => _raw_width;
+    internal static int RawWidth => s_rawWidth;
 
     /// <summary>The recorded display height; 0 until recorded.</summary>
-    internal static int RawHeight => _raw_height;
+    internal static int RawHeight => s_rawHeight;
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        _Instance = this;
+        s_instance = this;
         PopManager = new PopManager();
 
         _taskQueue = new TaskQueue();
@@ -169,9 +169,9 @@ public partial class SystemManager : QXBehaviour
     /// <summary>Forgets the single instance and the recorded resolution, for a fresh engine in tests.</summary>
     internal static void ResetForTests()
     {
-        _Instance = null;
-        _raw_width = 0;
-        _raw_height = 0;
+        s_instance = null;
+        s_rawWidth = 0;
+        s_rawHeight = 0;
     }
 
     private void TryKeyAction(KeyCode key, Action? action, float now)

@@ -10,7 +10,7 @@ namespace ZORuvav;
 /// </summary>
 public class QXCamTargetFocusNoDir : QXCameraController
 {
-    private static readonly Vector3 TargetOffset = Vector3.UnitY;
+    private static readonly Vector3 s_targetOffset = Vector3.UnitY;
 
 #pragma warning disable CA1051, IDE1006 // Fields as the script layer sees them.
     public Transform? FocusTarget;
@@ -67,7 +67,7 @@ public class QXCamTargetFocusNoDir : QXCameraController
             return;
         }
 
-        var cameraPoint = FocusTarget.Position + TargetOffset + (_initialDirection * distanceTarget);
+        var cameraPoint = FocusTarget.Position + s_targetOffset + (_initialDirection * distanceTarget);
         _targetPosition = _initialPosition + (cameraPoint - camera.Position);
     }
 

@@ -6,7 +6,7 @@ namespace ZORuvav;
 /// <summary>Jumps to an orbit position around a target, looking at it, for a lifetime, then jumps back. Main thread only.</summary>
 public class QXCameraTargetFocus : QXCameraController
 {
-    private static readonly Vector3 TargetOffset = Vector3.UnitY;
+    private static readonly Vector3 s_targetOffset = Vector3.UnitY;
 
 #pragma warning disable CA1051, IDE1006 // Fields as the script layer sees them.
     public Transform? FocusTarget;
@@ -87,6 +87,6 @@ public class QXCameraTargetFocus : QXCameraController
 
         var q = EngineMath.Multiply(FocusTarget.Rotation, EngineMath.Euler(xAngle, yAngle, 0f));
         Transform.Rotation = EngineMath.LookRotation(EngineMath.Rotate(q, -Vector3.UnitZ), Vector3.UnitY);
-        Transform.Position = FocusTarget.Position + TargetOffset + (EngineMath.Rotate(q, Vector3.UnitZ) * distanceTarget);
+        Transform.Position = FocusTarget.Position + s_targetOffset + (EngineMath.Rotate(q, Vector3.UnitZ) * distanceTarget);
     }
 }

@@ -10,33 +10,33 @@ namespace ZORuvav;
 /// </summary>
 public class SceneLoader : ServiceBehaviour, ISceneLoad
 {
-    private IAssetService? _AssetService;
-    private EventHandler? _SceneLoadHandler;
+    private IAssetService? _assetService;
+    private EventHandler? _sceneLoadHandler;
     private bool _subscribed;
 
     /// <summary>Raised for every scene the engine has loaded, with the loader as sender.</summary>
     public event EventHandler SceneLoadEndHandler
     {
-        add => _SceneLoadHandler += value;
-        remove => _SceneLoadHandler -= value;
+        add => _sceneLoadHandler += value;
+        remove => _sceneLoadHandler -= value;
     }
 
     /// <summary>The asset service is loading (a scene included); false without one.</summary>
-    public bool Loading => _AssetService?.Loading ?? false;
+    public bool Loading => _assetService?.Loading ?? false;
 
     /// <summary>Asks the asset service for the scene <paramref name="scene"/> of bundle "scene/" + <paramref name="scene"/>.</summary>
     /// <exception cref="InvalidOperationException">The loader has not been started (no asset service).</exception>
     public void LoadScene(string scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var service = _AssetService ?? throw new InvalidOperationException("SceneLoader has no asset service");
+        var service = _assetService ?? throw new InvalidOperationException("SceneLoader has no asset service");
         service.loadLevel("scene/" + scene, scene);
     }
 
     /// <summary>Takes the asset service, then registers as <see cref="ISceneLoad"/>.</summary>
     public override IEnumerator BindService()
     {
-        _AssetService = Services.GetAssetService();
+        _assetService = Services.GetAssetService();
         Services.AddService<ISceneLoad>(this);
         yield break;
     }
@@ -65,6 +65,6 @@ public class SceneLoader : ServiceBehaviour, ISceneLoad
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         Diagnostic.Log("SceneLoader OnSceneLoaded:" + scene + " mode:" + mode);
-        _SceneLoadHandler?.Invoke(this, EventArgs.Empty);
+        _sceneLoadHandler?.Invoke(this, EventArgs.Empty);
     }
 }

@@ -18,23 +18,23 @@ public class StageRunner : ServiceBehaviour, IStageRunner
 
     private readonly Stack<StageLoadParams> _stageStack = new();
     private StageLoadParams? _currentStageParams;
-    private EventHandler<CreateStageProgressChangeEventArgs>? _StageChangeProgressHandler;
-    private EventHandler<StageChangeEventArgs>? _StageChangeHandler;
+    private EventHandler<CreateStageProgressChangeEventArgs>? _stageChangeProgressHandler;
+    private EventHandler<StageChangeEventArgs>? _stageChangeHandler;
     private SceneObject? _stageSceneObject;
     private bool _isLoading;
 
     /// <summary>Offered to the script layer; the system never raises it.</summary>
     public event EventHandler<CreateStageProgressChangeEventArgs> CreateStageProgressChange
     {
-        add => _StageChangeProgressHandler += value;
-        remove => _StageChangeProgressHandler -= value;
+        add => _stageChangeProgressHandler += value;
+        remove => _stageChangeProgressHandler -= value;
     }
 
     /// <summary>Offered to the script layer; the system never raises it.</summary>
     public event EventHandler<StageChangeEventArgs> StageChange
     {
-        add => _StageChangeHandler += value;
-        remove => _StageChangeHandler -= value;
+        add => _stageChangeHandler += value;
+        remove => _stageChangeHandler -= value;
     }
 
     /// <summary>The stage shown or being built; null before the first.</summary>

@@ -9,13 +9,13 @@ namespace ZORuvav;
 /// </summary>
 public class PanelManager
 {
-    private UIPanel? _ScreenPanel;
+    private UIPanel? _screenPanel;
 
     /// <summary>The transform under which panel holders are made (the stage's "UIList").</summary>
     public Transform? UIRoot { get; set; }
 
     /// <summary>The current screen panel; null before the first.</summary>
-    public UIPanel? ScreenPanel => _ScreenPanel;
+    public UIPanel? ScreenPanel => _screenPanel;
 
     public void Initialize(Transform? rootTransform) => UIRoot = rootTransform;
 
@@ -74,18 +74,18 @@ public class PanelManager
     public T? ShowScreenPanel<T>(PanelDescriptor? panelDesc)
         where T : UIPanel
     {
-        if (_ScreenPanel is not null)
+        if (_screenPanel is not null)
         {
-            if (_ScreenPanel.Exists())
+            if (_screenPanel.Exists())
             {
-                EngineObject.Destroy(_ScreenPanel.SceneObject);
+                EngineObject.Destroy(_screenPanel.SceneObject);
             }
 
-            _ScreenPanel = null;
+            _screenPanel = null;
         }
 
         var panel = AddPanel<T>(panelDesc, null);
-        _ScreenPanel = panel;
+        _screenPanel = panel;
         panel?.Transform.SetAsFirstSibling();
         return panel;
     }

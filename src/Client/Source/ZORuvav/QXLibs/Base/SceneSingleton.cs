@@ -8,7 +8,7 @@ using Engine;
 public class SceneSingleton<T> : Component
     where T : SceneSingleton<T>
 {
-    private static T? _instance;
+    private static T? s_instance;
 
     /// <summary>
     /// The live instance: the first active T in the loaded scenes, or a new one on a new scene object
@@ -20,12 +20,12 @@ public class SceneSingleton<T> : Component
     {
         get
         {
-            if (!_instance.Exists())
+            if (!s_instance.Exists())
             {
                 var found = SceneObject.FindObjectsOfType<T>();
                 if (found.Length > 0)
                 {
-                    _instance = found[0];
+                    s_instance = found[0];
                 }
                 else
                 {
@@ -33,11 +33,11 @@ public class SceneSingleton<T> : Component
                     var added = so.AddComponent<T>();
                     so.HideFlags = HideFlags.DontSave;
                     so.Name = typeof(T).Name;
-                    _instance = added;
+                    s_instance = added;
                 }
             }
 
-            return _instance!;
+            return s_instance!;
         }
     }
 
@@ -45,13 +45,13 @@ public class SceneSingleton<T> : Component
     protected override void OnCreated()
     {
         SceneObject.KeepAcrossSceneLoads(SceneObject);
-        if (_instance.Exists() && !ReferenceEquals(_instance, this))
+        if (s_instance.Exists() && !ReferenceEquals(s_instance, this))
         {
             Destroy(SceneObject);
         }
         else
         {
-            _instance = (T)this;
+            s_instance = (T)this;
         }
     }
 }

@@ -7,23 +7,23 @@ using System.Runtime.ExceptionServices;
 public class Singleton<T>
     where T : class, new()
 {
-    private static readonly object mutex = new();
-    private static volatile T? _instance;
+    private static readonly object s_mutex = new();
+    private static volatile T? s_instance;
 
     /// <summary>The instance, made on first use under a lock; a throwing constructor's exception passes to the caller and nothing is stored.</summary>
     public static T instance
     {
         get
         {
-            if (_instance is null)
+            if (s_instance is null)
             {
-                lock (mutex)
+                lock (s_mutex)
                 {
-                    _instance ??= Create();
+                    s_instance ??= Create();
                 }
             }
 
-            return _instance;
+            return s_instance;
         }
     }
 

@@ -10,7 +10,7 @@ namespace ZORuvav;
 /// </summary>
 public partial class ZORuvavConfig
 {
-    private string? _AppStoragePath;
+    private string? _appStoragePath;
 
     static ZORuvavConfig()
     {
@@ -32,7 +32,7 @@ public partial class ZORuvavConfig
     /// The storage folder, ending with "/": the persistent-data folder + "/" + <see cref="AppName"/> + "/",
     /// made on first read; the temporary-cache folder + "/" when it cannot be made. Cached after the first read.
     /// </summary>
-    public virtual string AppStoragePath => _AppStoragePath ??= GetAppStoragePathInternal();
+    public virtual string AppStoragePath => _appStoragePath ??= GetAppStoragePathInternal();
 
     public virtual string AssetBundlesFolder => "AssetBundles";
 
@@ -118,7 +118,7 @@ public partial class ZORuvavConfig
             // Note: the fallback is cached before logging, because the log folder lies under this one
             // and the first log line would otherwise compute it again, and again.
             var fallback = CacheFallback(storagePath);
-            _AppStoragePath = fallback;
+            _appStoragePath = fallback;
             EngineLog.Error("GetAppStoragePathInternal 创建目录失败：" + storagePath);
             Diagnostic.Level_Error("创建目录失败：{0}", storagePath);
             Diagnostic.Error(e);

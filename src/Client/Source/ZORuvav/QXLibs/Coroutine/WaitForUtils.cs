@@ -5,7 +5,7 @@ namespace ZORuvav;
 /// <summary>Shared wait values for routines. Main thread only.</summary>
 public static class WaitForUtils
 {
-    private static readonly Dictionary<float, WaitForSeconds> times = [];
+    private static readonly Dictionary<float, WaitForSeconds> s_times = [];
 
     /// <summary>The shared end-of-frame wait.</summary>
     public static WaitForEndOfFrame WaitFrame { get; } = new();
@@ -13,10 +13,10 @@ public static class WaitForUtils
     /// <summary>The scaled-seconds wait for exactly <paramref name="time"/>, made on first request and shared after.</summary>
     public static WaitForSeconds WaitForSecond(float time)
     {
-        if (!times.TryGetValue(time, out var wait))
+        if (!s_times.TryGetValue(time, out var wait))
         {
             wait = new WaitForSeconds(time);
-            times[time] = wait;
+            s_times[time] = wait;
         }
 
         return wait;

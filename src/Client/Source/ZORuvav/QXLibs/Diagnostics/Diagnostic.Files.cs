@@ -10,11 +10,13 @@ public static partial class Diagnostic
     /// <summary>The process-wide log lock: append, close and reset hold it, and so does the log archive while it packs.</summary>
     public static readonly object writeLock = new();
 
-    private static volatile bool hasClearOutDateLog;
-    private static string? _logFileDir_;
-    private static FileStream? logFileStream;
-    private static StreamWriter? logStreamWriter;
+    private static volatile bool s_hasClearOutDateLog;
+    private static string? s_logFileDir;
+    private static FileStream? s_logFileStream;
+    private static StreamWriter? s_logStreamWriter;
+#pragma warning disable IDE1006 // A name the system gives, misspelling included.
     private static volatile bool _shutdowned;
+#pragma warning restore IDE1006
     private static long s_lastVanishCheck;
 
     /// <summary>How often an open log file is checked for having vanished (tests shorten it).</summary>
@@ -29,8 +31,8 @@ public static partial class Diagnostic
     /// </summary>
     public static string LogFileName
     {
-        get => _logFileDir_ ??= EngineSeams.ConfiguredLogFolder() ?? EngineSeams.PersistentDataPath() + "/log/";
-        set => _logFileDir_ = value;
+        get => s_logFileDir ??= EngineSeams.ConfiguredLogFolder() ?? EngineSeams.PersistentDataPath() + "/log/";
+        set => s_logFileDir = value;
     }
 
     /// <summary>
@@ -98,9 +100,9 @@ public static partial class Diagnostic
 
         try
         {
-            if (!hasClearOutDateLog)
+            if (!s_hasClearOutDateLog)
             {
-                hasClearOutDateLog = true;
+                s_hasClearOutDateLog = true;
                 var start = ClientNow();
                 SearchAndDeleteOutDateLogFile();
                 Level_Log("Diagnostic SearchAndDeleteOutDateLogFile:{0}", ClientNow() - start);
@@ -143,12 +145,12 @@ public static partial class Diagnostic
 
             try
             {
-                if (logFileStream is null || FileVanished(path))
+                if (s_logFileStream is null || FileVanished(path))
                 {
                     CloseLogFileLocked();
                     if (!File.Exists(path))
                     {
-                        logFileStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                        s_logFileStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                     }
                     else
                     {
@@ -158,15 +160,15 @@ public static partial class Diagnostic
                             path = CurrentFilePath!;
                         }
 
-                        logFileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                        s_logFileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                     }
 
                     s_lastVanishCheck = Environment.TickCount64;
                 }
 
-                logStreamWriter ??= new StreamWriter(logFileStream);
-                logStreamWriter.WriteLine(line);
-                logStreamWriter.Flush();
+                s_logStreamWriter ??= new StreamWriter(s_logFileStream);
+                s_logStreamWriter.WriteLine(line);
+                s_logStreamWriter.Flush();
                 s_fileFailureReported = false;
             }
 #pragma warning disable CA1031 // The line is lost; logging goes on with the next one.
@@ -203,7 +205,7 @@ public static partial class Diagnostic
     {
         try
         {
-            logStreamWriter?.Dispose();
+            s_logStreamWriter?.Dispose();
         }
 #pragma warning disable CA1031 // Closing errors are ignored.
         catch (Exception)
@@ -212,15 +214,15 @@ public static partial class Diagnostic
 
         try
         {
-            logFileStream?.Dispose();
+            s_logFileStream?.Dispose();
         }
         catch (Exception)
         {
         }
 #pragma warning restore CA1031
 
-        logStreamWriter = null;
-        logFileStream = null;
+        s_logStreamWriter = null;
+        s_logFileStream = null;
     }
 
     private static void SearchAndDeleteOutDateLogFile()

@@ -15,9 +15,9 @@ public static partial class Diagnostic
 
     private const int StartErrorAllowance = 10000;
 
-    private static readonly long epoch = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc).Ticks;
+    private static readonly long s_epoch = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc).Ticks;
     private static readonly object s_colorsLock = new();
-    private static Dictionary<LogColor, string>? _logColors;
+    private static Dictionary<LogColor, string>? s_logColors;
 
     // Remaining error allowance of the file; lowered before each error or fatal line meant for the file.
     private static int s_maxErrorCount = StartErrorAllowance;
@@ -37,7 +37,7 @@ public static partial class Diagnostic
         {
             lock (s_colorsLock)
             {
-                return _logColors ??= new Dictionary<LogColor, string>
+                return s_logColors ??= new Dictionary<LogColor, string>
                 {
                     [LogColor.Red] = "<color=#FF0000>{0}</color>",
                     [LogColor.Orange] = "<color=#FF7F00>{0}</color>",
@@ -56,7 +56,7 @@ public static partial class Diagnostic
     }
 
     /// <summary>Milliseconds since 1970-01-01 UTC.</summary>
-    public static long ClientNow() => (EngineSeams.UtcNow().Ticks - epoch) / TimeSpan.TicksPerMillisecond;
+    public static long ClientNow() => (EngineSeams.UtcNow().Ticks - s_epoch) / TimeSpan.TicksPerMillisecond;
 
     /// <summary>Information line; also to the file when <paramref name="writeLog"/>.</summary>
     public static void Log(string text, bool writeLog = true)
@@ -255,8 +255,8 @@ public static partial class Diagnostic
         {
             _shutdowned = false;
             s_fileFailureReported = false;
-            hasClearOutDateLog = false;
-            _logFileDir_ = null;
+            s_hasClearOutDateLog = false;
+            s_logFileDir = null;
             CurrentFilePath = null;
         }
 

@@ -15,7 +15,9 @@ public static class Native
     private const string UtilClassName = "com/quorine/zoruvav/utils/ZORuvavUtil";
 
     // Made on first use without a lock: making it twice is harmless.
+#pragma warning disable IDE1006 // A name the system gives.
     private static JavaClass? ms_java_class;
+#pragma warning restore IDE1006
 
     /// <summary>The handle to the utility class, made on first use.</summary>
     /// <exception cref="JavaException">No Java, the thread is not attached, or the class is missing.</exception>

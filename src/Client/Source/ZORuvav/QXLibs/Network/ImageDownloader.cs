@@ -18,7 +18,7 @@ public partial class ImageDownloader
 
     private const string EmptyInMemory = "内存中的图片为空";
 
-    private static MD5? _md5Hash;
+    private static MD5? s_md5Hash;
 
     private readonly Dictionary<string, List<Action<string, EngineObject?, string?>?>> _pendingTasks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _url_md5_dict = new(StringComparer.Ordinal);
@@ -34,7 +34,7 @@ public partial class ImageDownloader
         _maxFileCaches = maxFileCaches;
         _maxMemoryCache = maxMemoryCache;
         loadedAssetContainer = new LoadedAssetContainer(cachePath);
-        _md5Hash ??= MD5.Create();
+        s_md5Hash ??= MD5.Create();
         CheckCachedImages();
     }
 
@@ -195,9 +195,9 @@ public partial class ImageDownloader
             return name;
         }
 
-        _md5Hash ??= MD5.Create();
-        byte[] once = _md5Hash.ComputeHash(Encoding.UTF8.GetBytes(url));
-        name = Convert.ToHexString(_md5Hash.ComputeHash(once));
+        s_md5Hash ??= MD5.Create();
+        byte[] once = s_md5Hash.ComputeHash(Encoding.UTF8.GetBytes(url));
+        name = Convert.ToHexString(s_md5Hash.ComputeHash(once));
         _url_md5_dict[url] = name;
         return name;
     }

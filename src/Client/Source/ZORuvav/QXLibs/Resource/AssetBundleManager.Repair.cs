@@ -13,8 +13,8 @@ public static partial class AssetBundleManager
     public static void HandleBundleMissLogic(string name)
     {
         Diagnostic.Level_Error("AssetBundleManager: bundle {0} is missing", name);
-        _bundleMissingTimes++;
-        if (Application.Platform == RuntimePlatform.Android && _bundleMissingTimes == 1 && Services.GetAssetService() is Component host && host.Exists())
+        s_bundleMissingTimes++;
+        if (Application.Platform == RuntimePlatform.Android && s_bundleMissingTimes == 1 && Services.GetAssetService() is Component host && host.Exists())
         {
             host.StartRoutine(DelayShowTip());
         }

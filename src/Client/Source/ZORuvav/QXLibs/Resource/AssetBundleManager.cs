@@ -15,13 +15,15 @@ public static partial class AssetBundleManager
     private const string BundleNullError = " assetbundle null... ";
     private const string RefusedError = " assetbundle refused... ";
 
+#pragma warning disable IDE1006 // A name the system gives.
     private static readonly Dictionary<string, LoadedAssetBundle> m_LoadedAssetBundles = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, BundleCreateRequest> m_DownloadingWWWs = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> m_DownloadingWWWsReqCount = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> m_DownloadingErrors = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
     private static readonly List<AssetBundleLoadOperation> m_InProgressOperations = [];
-    private static int _bundleMissingTimes;
+#pragma warning restore IDE1006
+    private static int s_bundleMissingTimes;
 
     /// <summary>Called with the bundle name whenever a bundle listed by the update is missing from the update folder.</summary>
     public static event Action<string>? NotifyMissingBundle;
@@ -96,7 +98,7 @@ public static partial class AssetBundleManager
         Diagnostic.Log("---------------------------------------------");
     }
 
-    internal static int MissingTimes => _bundleMissingTimes;
+    internal static int MissingTimes => s_bundleMissingTimes;
 
     internal static int InProgressCount => m_InProgressOperations.Count;
 
@@ -128,7 +130,7 @@ public static partial class AssetBundleManager
         AssetBundleManifestObject = null;
         AssetBundleManifestObjectExternal = null;
         NotifyMissingBundle = null;
-        _bundleMissingTimes = 0;
+        s_bundleMissingTimes = 0;
         BaseDownloadingURL = string.Empty;
         Variants = [];
     }

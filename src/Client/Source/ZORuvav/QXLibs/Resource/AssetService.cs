@@ -20,9 +20,9 @@ public partial class AssetService : BaseLoader, IAssetService
     private const string TypeError = " load asset type error.... path:";
     private const string TypeErrorSpaced = " load asset type error....  path:";
 
-    private static readonly Dictionary<string, LoadedAssetContainer> _BundleAssetContainerDict = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, LoadedAssetContainer> s_bundleAssetContainerDict = new(StringComparer.Ordinal);
 
-    private readonly Queue<AssetLoadRequest> _LoadingQueue = new();
+    private readonly Queue<AssetLoadRequest> _loadingQueue = new();
 
     // The queue's newest request per (bundle, asset) and how many queued requests share that key: a burst of
     // loads would otherwise scan the whole queue for every call.
@@ -39,7 +39,7 @@ public partial class AssetService : BaseLoader, IAssetService
     private AsyncOperation? _unloadOperation;
     private bool _assetUnloading;
 
-    public bool Loading => _LoadingQueue.Count > 0 || _lowPriorityLoadingLst.Count > 0 || _levelRoutine is not null
+    public bool Loading => _loadingQueue.Count > 0 || _lowPriorityLoadingLst.Count > 0 || _levelRoutine is not null
         || Array.Exists(_channelConcurrency, r => r is not null);
 
     public bool LoadConcurrency
@@ -58,7 +58,7 @@ public partial class AssetService : BaseLoader, IAssetService
     /// <summary>Channels that hold a request right now.</summary>
     internal int BusyChannelCount => _channelConcurrency.Count(r => r is not null);
 
-    internal int QueuedCount => _LoadingQueue.Count;
+    internal int QueuedCount => _loadingQueue.Count;
 
     internal int LowPriorityCount => _lowPriorityLoadingLst.Count;
 
@@ -69,17 +69,17 @@ public partial class AssetService : BaseLoader, IAssetService
     /// <summary>The handle container of a bundle path, made on first use.</summary>
     internal static LoadedAssetContainer GetContainer(string bundlePath)
     {
-        if (!_BundleAssetContainerDict.TryGetValue(bundlePath, out var container))
+        if (!s_bundleAssetContainerDict.TryGetValue(bundlePath, out var container))
         {
             container = new LoadedAssetContainer { AssetBundlePath = bundlePath };
-            _BundleAssetContainerDict.Add(bundlePath, container);
+            s_bundleAssetContainerDict.Add(bundlePath, container);
         }
 
         return container;
     }
 
     /// <summary>Forgets every container, for a fresh engine in tests.</summary>
-    internal static void ResetForTests() => _BundleAssetContainerDict.Clear();
+    internal static void ResetForTests() => s_bundleAssetContainerDict.Clear();
 
     public override IEnumerator BindService()
     {
@@ -223,7 +223,7 @@ public partial class AssetService : BaseLoader, IAssetService
     public void UnLoadBundleAllAsset(string bundlePath)
     {
         ArgumentNullException.ThrowIfNull(bundlePath);
-        if (_BundleAssetContainerDict.TryGetValue(bundlePath, out var container))
+        if (s_bundleAssetContainerDict.TryGetValue(bundlePath, out var container))
         {
             container.Dispose();
         }
@@ -231,7 +231,7 @@ public partial class AssetService : BaseLoader, IAssetService
 
     public void UnloadUnusedLoadedAsset()
     {
-        foreach (var container in _BundleAssetContainerDict.Values)
+        foreach (var container in s_bundleAssetContainerDict.Values)
         {
             container.UnloadUnusedAsset(0);
         }
@@ -240,7 +240,7 @@ public partial class AssetService : BaseLoader, IAssetService
     public LoadedAsset? GetLoadedAsset(string bundlePath, string assetName)
     {
         ArgumentNullException.ThrowIfNull(bundlePath);
-        return _BundleAssetContainerDict.TryGetValue(bundlePath, out var container) ? container.GetLoaedAsset(assetName) : null;
+        return s_bundleAssetContainerDict.TryGetValue(bundlePath, out var container) ? container.GetLoaedAsset(assetName) : null;
     }
 
     public void ClearCacheAssets() => LoadedAssetContainer.assetCache.ClearCache();
@@ -248,20 +248,20 @@ public partial class AssetService : BaseLoader, IAssetService
     /// <summary>Disposes every container and releases its bundle once, then forgets them all.</summary>
     public void UnloadAll()
     {
-        foreach (var (path, container) in _BundleAssetContainerDict.ToArray())
+        foreach (var (path, container) in s_bundleAssetContainerDict.ToArray())
         {
             container.Dispose();
             UnloadAssetBundle(path);
         }
 
-        _BundleAssetContainerDict.Clear();
+        s_bundleAssetContainerDict.Clear();
     }
 
     /// <summary>Empties the queues and the due lists; the channels finish what they hold.</summary>
     public void UnloadAssetService()
     {
         _lowPriorityLoadingLst.Clear();
-        _LoadingQueue.Clear();
+        _loadingQueue.Clear();
         _queuedByKey.Clear();
         _callbackDelyEexList.Clear();
         _callbackDelyEexCopyList.Clear();
@@ -384,12 +384,12 @@ public partial class AssetService : BaseLoader, IAssetService
     {
         var key = (request.AssetBundlePath, request.AssetName);
         _queuedByKey[key] = (request, _queuedByKey.TryGetValue(key, out var entry) ? entry.Count + 1 : 1);
-        _LoadingQueue.Enqueue(request);
+        _loadingQueue.Enqueue(request);
     }
 
     private AssetLoadRequest DequeueLoad()
     {
-        var request = _LoadingQueue.Dequeue();
+        var request = _loadingQueue.Dequeue();
         var key = (request.AssetBundlePath, request.AssetName);
         if (_queuedByKey.TryGetValue(key, out var entry))
         {
@@ -426,7 +426,7 @@ public partial class AssetService : BaseLoader, IAssetService
 
     private AssetLoadRequest? FindBundleOnlyRequest(string bundlePath)
     {
-        foreach (var request in _LoadingQueue.Concat(_channelConcurrency))
+        foreach (var request in _loadingQueue.Concat(_channelConcurrency))
         {
             if (request is not null && string.IsNullOrEmpty(request.AssetName) && !request.Done
                 && string.Equals(request.AssetBundlePath, bundlePath, StringComparison.Ordinal))
@@ -470,7 +470,7 @@ public partial class AssetService : BaseLoader, IAssetService
         {
             if (_channelConcurrency[i] is null)
             {
-                if (_loadConcurrency && _LoadingQueue.Count > 0)
+                if (_loadConcurrency && _loadingQueue.Count > 0)
                 {
                     _channelConcurrency[i] = DequeueLoad();
                 }

@@ -9,7 +9,9 @@ namespace ZORuvav;
 public class TSAssetLoadRequestTyped<T> : AssetLoadRequest
     where T : EngineObject
 {
+#pragma warning disable IDE1006 // A name the system gives.
     private List<AssetLoadCallback<T>> m_cb = [];
+#pragma warning restore IDE1006
 
     /// <summary>A callback that does nothing.</summary>
     public static AssetLoadCallback<T> EmptyDelegate { get; } = static (_, _) => { };

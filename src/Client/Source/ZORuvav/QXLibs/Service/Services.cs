@@ -10,7 +10,7 @@ public static class Services
 {
     static Services() => ProcessState.Register(ResetForTests);
 
-    private static readonly Dictionary<Type, IService> services = [];
+    private static readonly Dictionary<Type, IService> s_services = [];
 
     /// <summary>Enters <paramref name="service"/> under T.</summary>
     /// <exception cref="ArgumentException">A service is already registered under T; the first one stays.</exception>
@@ -18,14 +18,14 @@ public static class Services
 
     /// <summary>Enters <paramref name="service"/> under <paramref name="type"/>.</summary>
     /// <exception cref="ArgumentException">A service is already registered under the type; the first one stays.</exception>
-    public static void AddService(Type type, IService service) => services.Add(type, service);
+    public static void AddService(Type type, IService service) => s_services.Add(type, service);
 
     /// <summary>The service registered under T when it is a T; otherwise null.</summary>
     public static T? GetService<T>()
         where T : class => GetService(typeof(T)) as T;
 
     /// <summary>The service registered under <paramref name="type"/>, or null.</summary>
-    public static IService? GetService(Type type) => services.GetValueOrDefault(type);
+    public static IService? GetService(Type type) => s_services.GetValueOrDefault(type);
 
     /// <summary>The registered asset service, or null.</summary>
     public static IAssetService? GetAssetService() => GetService<IAssetService>();
@@ -44,5 +44,5 @@ public static class Services
     }
 
     /// <summary>Forgets every registration, for a fresh engine in tests.</summary>
-    internal static void ResetForTests() => services.Clear();
+    internal static void ResetForTests() => s_services.Clear();
 }

@@ -8,18 +8,18 @@ public class MultiThread
 {
     private const int DefaultThreadCount = 3;
 
-    private readonly TaskList taskInPool = new();
+    private readonly TaskList _taskInPool = new();
     private int _threadCount;
     private int _finishedThreads;
 
     /// <summary>Appends a task to the shared list (any thread).</summary>
-    public void addTask(ITask task) => taskInPool.add(task);
+    public void addTask(ITask task) => _taskInPool.add(task);
 
     /// <summary>Appends a callback, wrapped in an <see cref="ActionTask"/>, to the shared list (any thread).</summary>
-    public void addTask(Action callback) => taskInPool.add(new ActionTask(callback));
+    public void addTask(Action callback) => _taskInPool.add(new ActionTask(callback));
 
     /// <summary>The shared list.</summary>
-    public TaskList getTaskList() => taskInPool;
+    public TaskList getTaskList() => _taskInPool;
 
     /// <summary>
     /// Starts <paramref name="max_thread_count"/> workers (3 when 0 or less). Progress gets (finished, all) before
@@ -29,7 +29,7 @@ public class MultiThread
     public void start(int max_thread_count, Action<int, int>? funcNotifyProgress, Action<int, int>? funcNotifyEnd, int priority)
     {
         var count = max_thread_count > 0 ? max_thread_count : DefaultThreadCount;
-        lock (taskInPool)
+        lock (_taskInPool)
         {
             _threadCount = count;
             _finishedThreads = 0;
@@ -52,12 +52,12 @@ public class MultiThread
     {
         do
         {
-            funcNotifyProgress?.Invoke(taskInPool.getFinishCount(), taskInPool.getAllCount());
+            funcNotifyProgress?.Invoke(_taskInPool.getFinishCount(), _taskInPool.getAllCount());
         }
-        while (taskInPool.execute());
+        while (_taskInPool.execute());
 
         bool last;
-        lock (taskInPool)
+        lock (_taskInPool)
         {
             _finishedThreads++;
             last = _finishedThreads == _threadCount;
@@ -65,7 +65,7 @@ public class MultiThread
 
         if (last)
         {
-            funcNotifyEnd?.Invoke(taskInPool.getFinishCount(), taskInPool.getAllCount());
+            funcNotifyEnd?.Invoke(_taskInPool.getFinishCount(), _taskInPool.getAllCount());
         }
     }
 

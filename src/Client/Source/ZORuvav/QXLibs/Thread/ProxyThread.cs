@@ -7,11 +7,11 @@ namespace ZORuvav;
 public class ProxyThread
 {
     private readonly object _stateLock = new();
-    private readonly TaskList taskList = new();
-    private readonly AutoResetEvent signalEvent = new(false);
-    private volatile bool isActive;
-    private Thread? thread;
-    private int threadPriority = -1;
+    private readonly TaskList _taskList = new();
+    private readonly AutoResetEvent _signalEvent = new(false);
+    private volatile bool _isActive;
+    private Thread? _thread;
+    private int _threadPriority = -1;
 
     // Set by abort for the thread it was asked to end; that thread takes no further task.
     private volatile Thread? _abortedThread;
@@ -29,13 +29,13 @@ public class ProxyThread
     public Action? runAction { get; set; }
 
     /// <summary>True from <see cref="start"/> until the thread has drained its list, or <see cref="stop"/>/<see cref="abort"/>.</summary>
-    public bool IsActive => isActive;
+    public bool IsActive => _isActive;
 
     /// <summary>Records the priority (0 lowest to 4 highest, -1 the platform default) and applies it to a running thread.</summary>
     public virtual void setPriority(int priority)
     {
-        threadPriority = priority;
-        var current = thread;
+        _threadPriority = priority;
+        var current = _thread;
         if (current is not null && priority >= 0)
         {
             try
@@ -54,19 +54,19 @@ public class ProxyThread
     {
         lock (_stateLock)
         {
-            if (thread is not null)
+            if (_thread is not null)
             {
                 return;
             }
 
-            isActive = true;
+            _isActive = true;
             var created = new Thread(ThreadBody) { IsBackground = true };
-            if (threadPriority >= 0)
+            if (_threadPriority >= 0)
             {
-                created.Priority = ToPlatform(threadPriority);
+                created.Priority = ToPlatform(_threadPriority);
             }
 
-            thread = created;
+            _thread = created;
             ThreadID = created.ManagedThreadId;
             created.Start();
         }
@@ -77,13 +77,13 @@ public class ProxyThread
     {
         lock (_stateLock)
         {
-            if (!isActive)
+            if (!_isActive)
             {
                 return;
             }
 
-            thread = null;
-            isActive = false;
+            _thread = null;
+            _isActive = false;
         }
     }
 
@@ -95,25 +95,25 @@ public class ProxyThread
     {
         lock (_stateLock)
         {
-            if (!isActive)
+            if (!_isActive)
             {
                 return;
             }
 
-            isActive = false;
-            _abortedThread = thread;
-            thread = null;
+            _isActive = false;
+            _abortedThread = _thread;
+            _thread = null;
         }
     }
 
     /// <summary>Blocks until <see cref="notify"/> releases this waiter.</summary>
-    public virtual void wait() => signalEvent.WaitOne();
+    public virtual void wait() => _signalEvent.WaitOne();
 
     /// <summary>Blocks at most <paramref name="milliseconds"/>; true when released by <see cref="notify"/>.</summary>
-    public virtual bool wait(int milliseconds) => signalEvent.WaitOne(milliseconds);
+    public virtual bool wait(int milliseconds) => _signalEvent.WaitOne(milliseconds);
 
     /// <summary>Releases one waiter.</summary>
-    public virtual void notify() => signalEvent.Set();
+    public virtual void notify() => _signalEvent.Set();
 
     /// <summary>First work of the thread; empty here, for subclasses.</summary>
     public virtual void run()
@@ -121,7 +121,7 @@ public class ProxyThread
     }
 
     /// <summary>The proxy's own task list.</summary>
-    public TaskList getTaskList() => taskList;
+    public TaskList getTaskList() => _taskList;
 
     private static ThreadPriority ToPlatform(int priority) => (ThreadPriority)Math.Clamp(priority, 0, 4);
 
@@ -132,7 +132,7 @@ public class ProxyThread
         {
             run();
             runAction?.Invoke();
-            while (!ReferenceEquals(_abortedThread, self) && taskList.execute())
+            while (!ReferenceEquals(_abortedThread, self) && _taskList.execute())
             {
             }
         }
@@ -144,7 +144,7 @@ public class ProxyThread
         }
 
         // Note: a proxy restarted after abort owns a new thread, which this old one must not stop.
-        if (ReferenceEquals(thread, self))
+        if (ReferenceEquals(_thread, self))
         {
             stop();
         }

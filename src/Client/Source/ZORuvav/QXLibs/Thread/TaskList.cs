@@ -3,10 +3,10 @@ namespace ZORuvav;
 /// <summary>A first-in-first-out list of tasks drained by worker threads. Every change locks on the list itself.</summary>
 public class TaskList
 {
-    private readonly List<ITask> taskVector = new();
-    private volatile int size;
-    private volatile int runningTask_Count;
-    private volatile int finishTask_Count;
+    private readonly List<ITask> _taskVector = new();
+    private volatile int _size;
+    private volatile int _runningTaskCount;
+    private volatile int _finishTaskCount;
 
     /// <summary>Appends a task; null is ignored.</summary>
     public void add(ITask? task)
@@ -18,8 +18,8 @@ public class TaskList
 
         lock (this)
         {
-            taskVector.Add(task);
-            size = taskVector.Count;
+            _taskVector.Add(task);
+            _size = _taskVector.Count;
         }
     }
 
@@ -33,8 +33,8 @@ public class TaskList
 
         lock (this)
         {
-            taskVector.Remove(task);
-            size = taskVector.Count;
+            _taskVector.Remove(task);
+            _size = _taskVector.Count;
         }
     }
 
@@ -43,8 +43,8 @@ public class TaskList
     {
         lock (this)
         {
-            taskVector.Clear();
-            size = 0;
+            _taskVector.Clear();
+            _size = 0;
         }
     }
 
@@ -54,7 +54,7 @@ public class TaskList
     /// </summary>
     public bool execute()
     {
-        if (size == 0)
+        if (_size == 0)
         {
             return false;
         }
@@ -62,12 +62,12 @@ public class TaskList
         ITask? task = null;
         lock (this)
         {
-            if (taskVector.Count > 0)
+            if (_taskVector.Count > 0)
             {
-                task = taskVector[0];
-                taskVector.RemoveAt(0);
-                size = taskVector.Count;
-                runningTask_Count++;
+                task = _taskVector[0];
+                _taskVector.RemoveAt(0);
+                _size = _taskVector.Count;
+                _runningTaskCount++;
             }
         }
 
@@ -79,22 +79,22 @@ public class TaskList
         task.run();
         lock (this)
         {
-            runningTask_Count--;
-            finishTask_Count++;
+            _runningTaskCount--;
+            _finishTaskCount++;
         }
 
         return true;
     }
 
     /// <summary>Number of queued tasks (plain read).</summary>
-    public int count() => size;
+    public int count() => _size;
 
     /// <summary>Tasks taken and not yet finished (plain read).</summary>
-    public int getRunningTaskCount() => runningTask_Count;
+    public int getRunningTaskCount() => _runningTaskCount;
 
     /// <summary>Tasks finished since the list was made (plain read).</summary>
-    public int getFinishCount() => finishTask_Count;
+    public int getFinishCount() => _finishTaskCount;
 
     /// <summary>Queued + running + finished (plain read).</summary>
-    public int getAllCount() => size + runningTask_Count + finishTask_Count;
+    public int getAllCount() => _size + _runningTaskCount + _finishTaskCount;
 }

@@ -16,12 +16,12 @@ public class TaskQueue
     private const float FrameBudgetShare = 0.8f;
 
     // Least urgent at the front, most urgent at the back; equal priorities newest nearest the front.
-    private readonly List<Task> taskList = new();
+    private readonly List<Task> _taskList = new();
 
     /// <summary>The engine's real time (seconds) at the end of the previous step; 0 at start.</summary>
     public float CurrUpdateTime { get; private set; }
 
-    internal int Count => taskList.Count;
+    internal int Count => _taskList.Count;
 
     /// <summary>Queues a job; it is dropped unrun when <paramref name="lifeCircleTarget"/> is gone by its turn.</summary>
     public void PostTask(EngineObject? lifeCircleTarget, string name, Action job, int priority) =>
@@ -33,7 +33,7 @@ public class TaskQueue
         var now = (float)EngineSeams.RealtimeSinceStartup();
         try
         {
-            if (taskList.Count > 0)
+            if (_taskList.Count > 0)
             {
                 ExecuteTasks(now - CurrUpdateTime);
             }
@@ -48,13 +48,13 @@ public class TaskQueue
     /// <summary>Runs the most urgent job when its lifecycle object still exists; an exception passes to the caller.</summary>
     public void ExecuteOneTask()
     {
-        if (taskList.Count == 0)
+        if (_taskList.Count == 0)
         {
             return;
         }
 
-        var task = taskList[^1];
-        taskList.RemoveAt(taskList.Count - 1);
+        var task = _taskList[^1];
+        _taskList.RemoveAt(_taskList.Count - 1);
         if (task.sceneObj.Exists())
         {
             task.action?.Invoke();
@@ -72,21 +72,21 @@ public class TaskQueue
         {
             ExecuteOneTask();
         }
-        while (taskList.Count > 0 && EngineSeams.RealtimeSinceStartup() <= deadline);
+        while (_taskList.Count > 0 && EngineSeams.RealtimeSinceStartup() <= deadline);
     }
 
     private void AddTaskToQueue(Task task)
     {
-        for (var i = 0; i < taskList.Count; i++)
+        for (var i = 0; i < _taskList.Count; i++)
         {
-            if (taskList[i].priority <= task.priority)
+            if (_taskList[i].priority <= task.priority)
             {
-                taskList.Insert(i, task);
+                _taskList.Insert(i, task);
                 return;
             }
         }
 
-        taskList.Add(task);
+        _taskList.Add(task);
     }
 
     /// <summary>One queued job.</summary>

@@ -9,13 +9,13 @@ namespace ZORuvav;
 /// </summary>
 public class Timer : Component
 {
-    private bool bTimerIsActive;
-    private float fTimeInterval;
-    private float fCountDownTime;
-    private float fDeltaTime;
-    private bool bRepeat;
-    private bool isRealTime;
-    private float fLastTime;
+    private bool _bTimerIsActive;
+    private float _fTimeInterval;
+    private float _fCountDownTime;
+    private float _fDeltaTime;
+    private bool _bRepeat;
+    private bool _isRealTime;
+    private float _fLastTime;
     private bool _destroyRequested;
     private EventHandler<QXEventArgs>? _eventRaise;
 
@@ -30,7 +30,7 @@ public class Timer : Component
     /// Adds a running timer of <paramref name="fInterval"/> seconds to <paramref name="target"/>. A null target
     /// writes an error line and answers null.
     /// </summary>
-    public static Timer? StartTimer(SceneObject? target, EventHandler<QXEventArgs>? eventHandler, float fInterval, bool repeat, bool isRealTime)
+    public static Timer? StartTimer(SceneObject? target, EventHandler<QXEventArgs>? eventHandler, float fInterval, bool repeat, bool _isRealTime)
     {
         if (target is null)
         {
@@ -39,11 +39,11 @@ public class Timer : Component
         }
 
         var timer = target.AddComponent<Timer>();
-        timer.fTimeInterval = fInterval;
-        timer.fCountDownTime = fInterval;
-        timer.bRepeat = repeat;
-        timer.isRealTime = isRealTime;
-        timer.fLastTime = (float)Time.RealtimeSinceStartup;
+        timer._fTimeInterval = fInterval;
+        timer._fCountDownTime = fInterval;
+        timer._bRepeat = repeat;
+        timer._isRealTime = _isRealTime;
+        timer._fLastTime = (float)Time.RealtimeSinceStartup;
         if (eventHandler is not null)
         {
             timer.EventRaise += eventHandler;
@@ -54,66 +54,66 @@ public class Timer : Component
     }
 
     /// <summary>Marks the timer running.</summary>
-    public void StartTimer() => bTimerIsActive = true;
+    public void StartTimer() => _bTimerIsActive = true;
 
     /// <summary>Marks the timer stopped; it destroys itself at its next frame step.</summary>
-    public void StopTimer() => bTimerIsActive = false;
+    public void StopTimer() => _bTimerIsActive = false;
 
     /// <summary>Count-down back to the interval and the scaled time gathered to 0; a real-time timer keeps its reference time.</summary>
     public void ResetTimer()
     {
-        fCountDownTime = fTimeInterval;
-        fDeltaTime = 0f;
+        _fCountDownTime = _fTimeInterval;
+        _fDeltaTime = 0f;
     }
 
     /// <summary>The length of the count-down, that is the interval, in seconds.</summary>
-    public float GetCurrentTime() => fCountDownTime;
+    public float GetCurrentTime() => _fCountDownTime;
 
     /// <summary><see cref="GetCurrentTime"/> as "00.00".</summary>
-    public string GetCurrentTimeString() => fCountDownTime.ToString("00.00", CultureInfo.InvariantCulture);
+    public string GetCurrentTimeString() => _fCountDownTime.ToString("00.00", CultureInfo.InvariantCulture);
 
-    public bool IsTimerRunning() => bTimerIsActive;
+    public bool IsTimerRunning() => _bTimerIsActive;
 
     /// <summary>Raises <see cref="EventRaise"/> with this component as sender; <paramref name="obj"/> is not passed on.</summary>
     public void DispatchMessage(object? obj) => _eventRaise?.Invoke(this, new QXEventArgs());
 
     protected override void OnFrame()
     {
-        if (!bTimerIsActive)
+        if (!_bTimerIsActive)
         {
             DestroySelf();
             return;
         }
 
         // Note: the state is settled in finally so that a throwing handler cannot make the timer fire every frame.
-        if (isRealTime)
+        if (_isRealTime)
         {
             var now = (float)Time.RealtimeSinceStartup;
-            if (now - fLastTime > fCountDownTime)
+            if (now - _fLastTime > _fCountDownTime)
             {
-                fLastTime = now;
+                _fLastTime = now;
                 try
                 {
                     DispatchMessage(null);
                 }
                 finally
                 {
-                    if (!bRepeat)
+                    if (!_bRepeat)
                     {
-                        bTimerIsActive = false;
+                        _bTimerIsActive = false;
                     }
                     else
                     {
-                        fCountDownTime = fTimeInterval;
-                        fDeltaTime = 0f;
+                        _fCountDownTime = _fTimeInterval;
+                        _fDeltaTime = 0f;
                     }
                 }
             }
         }
         else
         {
-            fDeltaTime += Time.DeltaTime;
-            if (fDeltaTime >= fCountDownTime)
+            _fDeltaTime += Time.DeltaTime;
+            if (_fDeltaTime >= _fCountDownTime)
             {
                 try
                 {
@@ -121,21 +121,21 @@ public class Timer : Component
                 }
                 finally
                 {
-                    if (bRepeat)
+                    if (_bRepeat)
                     {
-                        fCountDownTime = fTimeInterval;
+                        _fCountDownTime = _fTimeInterval;
                     }
                     else
                     {
-                        bTimerIsActive = false;
+                        _bTimerIsActive = false;
                     }
 
-                    fDeltaTime = 0f;
+                    _fDeltaTime = 0f;
                 }
             }
         }
 
-        if (!bTimerIsActive)
+        if (!_bTimerIsActive)
         {
             DestroySelf();
         }

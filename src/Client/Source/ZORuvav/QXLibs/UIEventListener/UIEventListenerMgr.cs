@@ -16,30 +16,30 @@ public class UIEventListenerMgr
     public static float LimitClickTime = 1.0f;
 #pragma warning restore CA2211, IDE1006
 
-    private static float _limitDragLengthX = DefaultLimitDragLengthX;
-    private static float _limitDragLengthY = DefaultLimitDragLengthY;
-    private static float _screenWidth = ReadWidth();
-    private static float _screenHeight = ReadHeight();
+    private static float s_limitDragLengthX = DefaultLimitDragLengthX;
+    private static float s_limitDragLengthY = DefaultLimitDragLengthY;
+    private static float s_screenWidth = ReadWidth();
+    private static float s_screenHeight = ReadHeight();
 
     /// <summary>Longest drag, as a fraction of the screen width, that still clicks (20 pixels at 1920).</summary>
     public static float LimitDragLenghtX
     {
-        get => _limitDragLengthX;
-        set => _limitDragLengthX = value;
+        get => s_limitDragLengthX;
+        set => s_limitDragLengthX = value;
     }
 
     /// <summary>Longest drag, as a fraction of the screen height, that still clicks (15 pixels at 1080).</summary>
     public static float LimitDragLenghtY
     {
-        get => _limitDragLengthY;
-        set => _limitDragLengthY = value;
+        get => s_limitDragLengthY;
+        set => s_limitDragLengthY = value;
     }
 
     /// <summary>Screen width in pixels; 1920 while the engine reports none.</summary>
-    public static float ScreenWidth => _screenWidth = ReadWidth();
+    public static float ScreenWidth => s_screenWidth = ReadWidth();
 
     /// <summary>Screen height in pixels; 1080 while the engine reports none.</summary>
-    public static float ScreenHeight => _screenHeight = ReadHeight();
+    public static float ScreenHeight => s_screenHeight = ReadHeight();
 
     public static T? AddEventListener<T>(SceneObject? go)
         where T : PointerEventListener, new()
@@ -111,8 +111,8 @@ public class UIEventListenerMgr
     internal static void ResetForTests()
     {
         LimitClickTime = 1.0f;
-        _limitDragLengthX = DefaultLimitDragLengthX;
-        _limitDragLengthY = DefaultLimitDragLengthY;
+        s_limitDragLengthX = DefaultLimitDragLengthX;
+        s_limitDragLengthY = DefaultLimitDragLengthY;
     }
 
     private static float ReadWidth() => Screen.Width == 0 ? 1920f : Screen.Width;

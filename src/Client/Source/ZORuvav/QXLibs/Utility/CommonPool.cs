@@ -6,9 +6,11 @@ namespace ZORuvav.Utility;
 /// </summary>
 public abstract class CommonPool<T>
 {
+#pragma warning disable IDE1006 // A name the system gives.
     private readonly Action<T>? m_ActionOnGet;
     private readonly Action<T>? m_ActionOnRelease;
     private Stack<T>? m_Stack = new();
+#pragma warning restore IDE1006
 
     protected CommonPool(Action<T>? actionOnGet, Action<T>? actionOnRelease)
     {

@@ -224,21 +224,21 @@ public sealed class GameLancherTests : EngineFixture, IDisposable
             case "signed":
                 return Signed(s_appModule, version);
             case "tampered":
-            {
-                byte[] stored = Signed(s_appModule, version);
-                stored[^100] ^= 0x01;
-                return stored;
-            }
+                {
+                    byte[] stored = Signed(s_appModule, version);
+                    stored[^100] ^= 0x01;
+                    return stored;
+                }
 
             case "unsigned":
                 return s_appModule;
             case "other version":
                 return Signed(s_appModule, "1000200");
             case "other key":
-            {
-                using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-                return Signed(s_appModule, version, other);
-            }
+                {
+                    using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+                    return Signed(s_appModule, version, other);
+                }
 
             case "no application":
                 return Signed(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "zmhotfix.dll")), version);

@@ -9,7 +9,7 @@ namespace Client.Tests.Level;
 [Collection("Diagnostic")]
 public sealed class ShadowCanvasTests : EngineFixture
 {
-    private static readonly Color Shade = new(0f, 0f, 0f, 0.5f);
+    private static readonly Color s_shade = new(0f, 0f, 0f, 0.5f);
     private readonly SceneObject _target;
     private readonly ShadowCanvas _shadows;
 
@@ -22,7 +22,7 @@ public sealed class ShadowCanvasTests : EngineFixture
         template.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         var shadow = new SceneObject("shadow", detached: true);
         shadow.AddComponent<RectTransform>();
-        shadow.AddComponent<Image>().Color = Shade;
+        shadow.AddComponent<Image>().Color = s_shade;
         shadow.Transform.SetParent(template.Transform, false);
         shadow.SetActive(false);
         template.AddComponent<ShadowCanvas>();
@@ -46,7 +46,7 @@ public sealed class ShadowCanvasTests : EngineFixture
         Assert.Equal(images, _shadows.Boxes.Count);
         var shown = _shadows.ShadowItems.Where(i => i.SceneObject.ActiveSelf).ToArray();
         Assert.Equal(images, shown.Length);
-        Assert.All(shown, i => Assert.Equal(Shade, i.Color));
+        Assert.All(shown, i => Assert.Equal(s_shade, i.Color));
         if (images == 1)
         {
             var image = shown[0];
@@ -85,7 +85,7 @@ public sealed class ShadowCanvasTests : EngineFixture
         Assert.Equal(drawn ? 1 : 0, shown.Length);
         if (drawn)
         {
-            Assert.Equal(Shade, shown[0].Color);
+            Assert.Equal(s_shade, shown[0].Color);
         }
     }
 

@@ -65,12 +65,12 @@ public sealed class HyperTextTests : PointerFixture
     [Fact]
     public void TwoLinks_SecondStartIndexShiftedAndBothColoured()
     {
-        const string first = "<msg=go color=00FF00FF>one</msg>";
-        _text.TextValue = "x" + first + "yy<url=http://b color=0000FFFF>two</url>";
+        const string First = "<msg=go color=00FF00FF>one</msg>";
+        _text.TextValue = "x" + First + "yy<url=http://b color=0000FFFF>two</url>";
         Assert.Equal("x<color=#00FF00FF>one</color>yy<color=#0000FFFF>two</color>", _text.CachedTextValue());
         Assert.Equal(2, _text.InfoList.Count);
-        int raw = 1 + first.Length + 2;
-        Assert.Equal(raw - (first.Length - 3 - 25), _text.InfoList[1].startIndex);
+        int raw = 1 + First.Length + 2;
+        Assert.Equal(raw - (First.Length - 3 - 25), _text.InfoList[1].startIndex);
         Host.RunFrames(2);
         Assert.All(_text.InfoList, l => Assert.Single(l.lineList));
     }

@@ -11,17 +11,17 @@ public sealed class HttpRequestServiceTests : HostFixture
     [Fact]
     public void PostRequestNew_EnvelopeAnswer_CallbackGetsRebuiltTextAndNumberedLines()
     {
-        const string form = "{\"name\":\"小明\",\"n\":3}";
+        const string Form = "{\"name\":\"小明\",\"n\":3}";
         string url = Url("/api/echo");
         string? answer = null;
         int n = HttpRequestService.RequestID;
 
-        HttpRequestService.HttpPostRequestNew(url, form, a => answer = a, behaviour: Behaviour);
+        HttpRequestService.HttpPostRequestNew(url, Form, a => answer = a, behaviour: Behaviour);
         RunUntil(() => answer is not null);
 
         Assert.Equal("{\"code\":200,\"data\":{\"name\":\"小明\",\"n\":3}}", answer);
         RecordedRequest sent = Assert.Single(Server.Records.ForPath("/api/echo"));
-        Assert.Equal(CustomParamTool.encode(form, Key), sent.Body);
+        Assert.Equal(CustomParamTool.encode(Form, Key), sent.Body);
         Assert.Equal("application/json", sent.Header("Content-Type"));
         Assert.Null(sent.Header("token"));
         Assert.Single(Warnings("[HttpRequest Send #" + n + "] PostRequest:" + url));

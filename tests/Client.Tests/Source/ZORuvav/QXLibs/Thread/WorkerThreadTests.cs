@@ -6,7 +6,7 @@ namespace Client.Tests.Threading;
 [Collection("Diagnostic")]
 public sealed class WorkerThreadTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(20);
 
     public WorkerThreadTests()
     {
@@ -75,7 +75,7 @@ public sealed class WorkerThreadTests : IDisposable
             {
                 threads[Environment.CurrentManagedThreadId] = true;
                 Interlocked.Increment(ref started);
-                gate.Wait(Limit);
+                gate.Wait(s_limit);
             });
         }
 
@@ -89,10 +89,10 @@ public sealed class WorkerThreadTests : IDisposable
         }, -1);
 
         // Three workers each hold one task before any finishes.
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref started) == 3, Limit));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref started) == 3, s_limit));
         Assert.Equal(3, threads.Count);
         gate.Set();
-        Assert.True(done.Wait(Limit));
+        Assert.True(done.Wait(s_limit));
         System.Threading.Thread.Sleep(50);
 
         Assert.Equal(new[] { (5, 5) }, ends);
@@ -114,7 +114,7 @@ public sealed class WorkerThreadTests : IDisposable
         multi.start(1, null, (_, _) => Interlocked.Increment(ref ended), -1);
 
         // The worker logs the error as its last act.
-        Assert.True(SpinWait.SpinUntil(() => Engine.EngineLog.Captured().Any(e => e.Message.Contains("worker boom", StringComparison.Ordinal)), Limit));
+        Assert.True(SpinWait.SpinUntil(() => Engine.EngineLog.Captured().Any(e => e.Message.Contains("worker boom", StringComparison.Ordinal)), s_limit));
         Assert.False(second.IsSet);
         Assert.Equal(0, Volatile.Read(ref ended));
         var list = multi.getTaskList();
@@ -129,7 +129,7 @@ public sealed class WorkerThreadTests : IDisposable
         proxy.runAction = () =>
         {
             proxy.Order.Enqueue("action");
-            release.Wait(Limit);
+            release.Wait(s_limit);
         };
         proxy.getTaskList().add(new MultiThread.ActionTask(() => proxy.Order.Enqueue("task")));
 
@@ -140,7 +140,7 @@ public sealed class WorkerThreadTests : IDisposable
         Assert.True(proxy.IsActive);
         release.Set();
 
-        Assert.True(proxy.Stopped.Wait(Limit));
+        Assert.True(proxy.Stopped.Wait(s_limit));
         Assert.Equal(new[] { "run", "action", "task" }, proxy.Order);
         Assert.Equal(1, proxy.Runs);
         Assert.False(proxy.IsActive);
@@ -157,18 +157,18 @@ public sealed class WorkerThreadTests : IDisposable
         proxy.getTaskList().add(new MultiThread.ActionTask(() =>
         {
             inTask.Set();
-            release.Wait(Limit);
+            release.Wait(s_limit);
             Interlocked.Increment(ref ran);
             afterFirst.Set();
         }));
         proxy.getTaskList().add(new MultiThread.ActionTask(() => Interlocked.Increment(ref ran)));
 
         proxy.start();
-        Assert.True(inTask.Wait(Limit));
+        Assert.True(inTask.Wait(s_limit));
         proxy.abort();
         Assert.False(proxy.IsActive);
         release.Set();
-        Assert.True(afterFirst.Wait(Limit));
+        Assert.True(afterFirst.Wait(s_limit));
         System.Threading.Thread.Sleep(100);
 
         Assert.Equal(1, Volatile.Read(ref ran));

@@ -17,17 +17,17 @@ public class WChannel : AChannel
     /// <summary>Messages of this many bytes or more are refused; the buffer never grows beyond it.</summary>
     internal const int MaxMessageSize = 65536;
 
-    private readonly ClientWebSocket webSocket;
-    private readonly Queue<byte[]> queue = new();
-    private CancellationTokenSource? cancellationTokenSource = new();
-    private bool isSending;
-    private bool isConnected;
+    private readonly ClientWebSocket _webSocket;
+    private readonly Queue<byte[]> _queue = new();
+    private CancellationTokenSource? _cancellationTokenSource = new();
+    private bool _isSending;
+    private bool _isConnected;
 
-    public WChannel(ClientWebSocket webSocket, AService service)
+    public WChannel(ClientWebSocket _webSocket, AService service)
         : base(service, ChannelType.Connect)
     {
-        ArgumentNullException.ThrowIfNull(webSocket);
-        this.webSocket = webSocket;
+        ArgumentNullException.ThrowIfNull(_webSocket);
+        this._webSocket = _webSocket;
     }
 
     /// <summary>Current size of the receive buffer, in bytes; 0 before the receive loop starts.</summary>
@@ -37,8 +37,8 @@ public class WChannel : AChannel
     public override void Send(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        queue.Enqueue(data);
-        if (isConnected)
+        _queue.Enqueue(data);
+        if (_isConnected)
         {
             _ = StartSend();
         }
@@ -52,8 +52,8 @@ public class WChannel : AChannel
     public override void Send(MemoryStream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        queue.Enqueue(stream.ToArray());
-        if (isConnected)
+        _queue.Enqueue(stream.ToArray());
+        if (_isConnected)
         {
             _ = StartSend();
         }
@@ -67,7 +67,7 @@ public class WChannel : AChannel
     public override void Start()
     {
         GameLanch.LogWarning("[ws]WChannel Start " + this);
-        if (!isConnected)
+        if (!_isConnected)
         {
             GameLanch.LogError("[ws]WChannel Start not connected!!!!! " + this);
             return;
@@ -93,8 +93,8 @@ public class WChannel : AChannel
 
         try
         {
-            await webSocket.ConnectAsync(new Uri(url), cancellationTokenSource!.Token);
-            isConnected = true;
+            await _webSocket.ConnectAsync(new Uri(url), _cancellationTokenSource!.Token);
+            _isConnected = true;
             GameLanch.LogWarning("[ws]WChannel connect success " + this);
             Start();
         }
@@ -123,11 +123,11 @@ public class WChannel : AChannel
         long total = 0;
         try
         {
-            while (cancellationTokenSource is { } source)
+            while (_cancellationTokenSource is { } source)
             {
                 // Past the limit the message is refused anyway: the rest is read over the full buffer and only counted.
                 bool draining = count >= MaxMessageSize;
-                ValueWebSocketReceiveResult result = await webSocket.ReceiveAsync(draining ? buffer.AsMemory() : buffer.AsMemory(count), source.Token);
+                ValueWebSocketReceiveResult result = await _webSocket.ReceiveAsync(draining ? buffer.AsMemory() : buffer.AsMemory(count), source.Token);
                 if (IsDisposed)
                 {
                     return;
@@ -160,7 +160,7 @@ public class WChannel : AChannel
 
                 if (total >= MaxMessageSize)
                 {
-                    await webSocket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "message too big: " + total, source.Token);
+                    await _webSocket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "message too big: " + total, source.Token);
                     OnError(ErrorCode.ERR_WebsocketMessageTooBig);
                     return;
                 }
@@ -187,26 +187,26 @@ public class WChannel : AChannel
     /// <summary>The send loop: one queued array at a time as one binary message. A failed send stops it for good.</summary>
     public async Task StartSend()
     {
-        if (IsDisposed || isSending)
+        if (IsDisposed || _isSending)
         {
             return;
         }
 
-        isSending = true;
+        _isSending = true;
         try
         {
-            while (cancellationTokenSource is { } source)
+            while (_cancellationTokenSource is { } source)
             {
-                if (queue.Count == 0)
+                if (_queue.Count == 0)
                 {
-                    isSending = false;
+                    _isSending = false;
                     return;
                 }
 
-                byte[] data = queue.Dequeue();
+                byte[] data = _queue.Dequeue();
                 try
                 {
-                    await webSocket.SendAsync(data, WebSocketMessageType.Binary, true, source.Token);
+                    await _webSocket.SendAsync(data, WebSocketMessageType.Binary, true, source.Token);
                 }
 #pragma warning disable CA1031 // A failed send is the send error; later sends only queue.
                 catch (Exception e)
@@ -244,10 +244,10 @@ public class WChannel : AChannel
         }
 
         base.Dispose();
-        CancellationTokenSource? source = cancellationTokenSource;
-        cancellationTokenSource = null;
+        CancellationTokenSource? source = _cancellationTokenSource;
+        _cancellationTokenSource = null;
         source?.Cancel();
         source?.Dispose();
-        webSocket.Dispose();
+        _webSocket.Dispose();
     }
 }

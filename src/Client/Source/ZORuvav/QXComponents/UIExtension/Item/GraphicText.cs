@@ -13,7 +13,7 @@ public class GraphicText : Text
     private const float SizeToWidth = 0.9052734f;
     private const float CentreRise = 0.4f;
 
-    private static readonly Regex s_Regex = new(@"<quad sprite=(.+?) size=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant);
+    private static readonly Regex s_regex = new(@"<quad sprite=(.+?) size=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant);
 
     private readonly List<SceneObject> _imageList = [];
     private readonly List<int> _imagesIndex = [];
@@ -33,7 +33,7 @@ public class GraphicText : Text
             o.SetActive(false);
         }
 
-        for (var m = s_Regex.Match(TextValue); m.Success; m = m.NextMatch())
+        for (var m = s_regex.Match(TextValue); m.Success; m = m.NextMatch())
         {
             _imagesIndex.Add(m.Index + 1);
             if (_imageList.Count < _imagesIndex.Count)

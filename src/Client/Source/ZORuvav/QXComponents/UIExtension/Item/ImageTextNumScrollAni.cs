@@ -9,7 +9,7 @@ namespace ZORuvav.Item;
 /// <summary>Hides the <see cref="ImageText"/> on its object for <see cref="delay"/>, then rolls its number up from zero over <see cref="duration"/>.</summary>
 public class ImageTextNumScrollAni : Component
 {
-    private readonly StringBuilder builder = new();
+    private readonly StringBuilder _builder = new();
 
 #pragma warning disable CA1051, IDE1006 // Fields as the script layer sees them.
     public ImageText? imgText;
@@ -57,10 +57,10 @@ public class ImageTextNumScrollAni : Component
             return;
         }
 
-        builder.Clear().Append(n);
-        if (!builder.Equals(imgText!.value.AsSpan()))
+        _builder.Clear().Append(n);
+        if (!_builder.Equals(imgText!.value.AsSpan()))
         {
-            imgText.SetValue(builder.ToString());
+            imgText.SetValue(_builder.ToString());
         }
     }
 #pragma warning restore IDE1006

@@ -34,7 +34,9 @@ public class BlurBackground : Component
 
     private static Texture2D? s_clearPixel;
 
+#pragma warning disable IDE1006 // A name the system gives.
     private Material? m_blurMaterial;
+#pragma warning restore IDE1006
 
     /// <summary>The blur material, made from <see cref="blurShader"/> on first use; null without a shader.</summary>
     public Material? blurMaterial

@@ -6,8 +6,8 @@ namespace RORariduv.BsDiff;
 public static partial class BinaryPatchUtility
 {
     // The end-of-central-directory record: "PK", 5, 6 and 18 more bytes, the last two the comment length.
-    private const int c_eocdSize = 22;
-    private const int c_maxCommentLength = 65535;
+    private const int EocdSize = 22;
+    private const int MaxCommentLength = 65535;
 
     /// <summary>The archive comment of a zip stream: empty when it has none, null (with a console error) when the stream does not read or holds no end record.</summary>
     public static byte[]? GetComment(Stream stream)
@@ -28,7 +28,7 @@ public static partial class BinaryPatchUtility
 
         long saved = stream.Position;
         byte[] comment = new byte[commentLength];
-        stream.Position = recordPosition + c_eocdSize;
+        stream.Position = recordPosition + EocdSize;
         ReadExactly(stream, comment, 0, commentLength);
         stream.Position = saved;
         return comment;
@@ -49,7 +49,7 @@ public static partial class BinaryPatchUtility
             return;
         }
 
-        if (comment.Length > c_maxCommentLength)
+        if (comment.Length > MaxCommentLength)
         {
             EngineLog.Error("SetComment Error, Comment Size Overflow");
             return;
@@ -62,7 +62,7 @@ public static partial class BinaryPatchUtility
             return;
         }
 
-        stream.Position = recordPosition + c_eocdSize - 2;
+        stream.Position = recordPosition + EocdSize - 2;
         stream.WriteByte((byte)(comment.Length & 0xFF));
         stream.WriteByte((byte)(comment.Length >> 8));
         stream.Write(comment, 0, comment.Length);
@@ -102,18 +102,18 @@ public static partial class BinaryPatchUtility
         commentLength = 0;
         long saved = stream.Position;
         long length = stream.Length;
-        int tailLength = (int)Math.Min(length, c_eocdSize + c_maxCommentLength);
+        int tailLength = (int)Math.Min(length, EocdSize + MaxCommentLength);
         byte[] tail = new byte[tailLength];
         stream.Position = length - tailLength;
         ReadExactly(stream, tail, 0, tailLength);
         stream.Position = saved;
 
-        for (int i = tailLength - c_eocdSize; i >= 0; i--)
+        for (int i = tailLength - EocdSize; i >= 0; i--)
         {
             if (tail[i] == 'P' && tail[i + 1] == 'K' && tail[i + 2] == 5 && tail[i + 3] == 6)
             {
-                int declared = tail[i + c_eocdSize - 2] | (tail[i + c_eocdSize - 1] << 8);
-                if (declared == tailLength - i - c_eocdSize)
+                int declared = tail[i + EocdSize - 2] | (tail[i + EocdSize - 1] << 8);
+                if (declared == tailLength - i - EocdSize)
                 {
                     commentLength = declared;
                     return length - tailLength + i;

@@ -12,16 +12,16 @@ namespace RORariduv.BsDiff;
 /// </summary>
 public static partial class BinaryPatchUtility
 {
-    static BinaryPatchUtility() => ProcessState.Register(static () => Volatile.Write(ref _compositeSize, 0));
+    static BinaryPatchUtility() => ProcessState.Register(static () => Volatile.Write(ref s_compositeSize, 0));
 
-    private const long c_fileSignature = 0x3034464649445342L;
-    private const int c_headerSize = 32;
-    private const int c_bufferSize = 1048576;
+    private const long FileSignature = 0x3034464649445342L;
+    private const int HeaderSize = 32;
+    private const int BufferSize = 1048576;
 
-    private static int _compositeSize;
+    private static int s_compositeSize;
 
     /// <summary>Bytes of new data written by the current (or last) <see cref="Apply"/>.</summary>
-    public static int GetCompositeSize() => Volatile.Read(ref _compositeSize);
+    public static int GetCompositeSize() => Volatile.Read(ref s_compositeSize);
 
     /// <summary>Writes a patch that turns <paramref name="oldData"/> into <paramref name="newData"/>.</summary>
     /// <exception cref="ArgumentNullException">An argument is null.</exception>
@@ -42,8 +42,8 @@ public static partial class BinaryPatchUtility
         }
 
         // Header: signature, control length, diff length, new size; the lengths are filled in at the end.
-        byte[] header = new byte[c_headerSize];
-        WriteInt64(c_fileSignature, header, 0);
+        byte[] header = new byte[HeaderSize];
+        WriteInt64(FileSignature, header, 0);
         WriteInt64(0, header, 8);
         WriteInt64(0, header, 16);
         WriteInt64(newData.Length, header, 24);
@@ -198,7 +198,7 @@ public static partial class BinaryPatchUtility
 
         // Control block length.
         long controlEndPosition = output.Position;
-        WriteInt64(controlEndPosition - startPosition - c_headerSize, header, 8);
+        WriteInt64(controlEndPosition - startPosition - HeaderSize, header, 8);
 
         using (var bz2Stream = new BZip2OutputStream(output) { IsStreamOwner = false })
         {
@@ -230,7 +230,7 @@ public static partial class BinaryPatchUtility
     /// <exception cref="InvalidOperationException">"Corrupt patch." for a patch that does not read, or a patch stream that does not read or seek.</exception>
     public static void Apply(Stream input, Func<Stream> openPatchStream, Stream output, bool copyZipComment)
     {
-        Volatile.Write(ref _compositeSize, 0);
+        Volatile.Write(ref s_compositeSize, 0);
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(openPatchStream);
         ArgumentNullException.ThrowIfNull(output);
@@ -247,7 +247,7 @@ public static partial class BinaryPatchUtility
             try
             {
                 patchLength = headerStream.Length;
-                header = ReadExactly(headerStream, c_headerSize);
+                header = ReadExactly(headerStream, HeaderSize);
             }
             catch (EndOfStreamException)
             {
@@ -258,13 +258,13 @@ public static partial class BinaryPatchUtility
             controlLength = ReadInt64(header, 8);
             diffLength = ReadInt64(header, 16);
             newSize = ReadInt64(header, 24);
-            if (signature != c_fileSignature || controlLength < 0 || diffLength < 0 || newSize < 0)
+            if (signature != FileSignature || controlLength < 0 || diffLength < 0 || newSize < 0)
             {
                 throw Corrupt();
             }
 
             // Both lengths must fit in what the stream holds after the header.
-            if (controlLength > patchLength - c_headerSize || diffLength > patchLength - c_headerSize - controlLength)
+            if (controlLength > patchLength - HeaderSize || diffLength > patchLength - HeaderSize - controlLength)
             {
                 throw Corrupt();
             }
@@ -275,7 +275,7 @@ public static partial class BinaryPatchUtility
             throw;
         }
 
-        long diffStart = c_headerSize + controlLength;
+        long diffStart = HeaderSize + controlLength;
         long extraStart = diffStart + diffLength;
 
         byte[]? comment = copyZipComment ? GetComment(input) : null;
@@ -287,7 +287,7 @@ public static partial class BinaryPatchUtility
             oldLength = commentStart;
         }
 
-        using (Stream controlStream = OpenBlock(headerStream, c_headerSize, controlLength))
+        using (Stream controlStream = OpenBlock(headerStream, HeaderSize, controlLength))
         using (Stream diffStream = OpenBlock(OpenPatch(openPatchStream), diffStart, diffLength))
         using (Stream extraStream = OpenBlock(OpenPatch(openPatchStream), extraStart, patchLength - extraStart))
         {
@@ -309,8 +309,8 @@ public static partial class BinaryPatchUtility
 
     private static void ApplyBlocks(Stream input, long oldLength, long commentStart, Stream controlStream, Stream diffStream, Stream extraStream, Stream output, long newSize)
     {
-        byte[] newData = new byte[c_bufferSize];
-        byte[] oldData = new byte[c_bufferSize];
+        byte[] newData = new byte[BufferSize];
+        byte[] oldData = new byte[BufferSize];
         byte[] control = new byte[24];
         long oldPosition = 0;
         long newPosition = 0;
@@ -328,7 +328,7 @@ public static partial class BinaryPatchUtility
             // Diff bytes are added to the old bytes at the old position; old bytes outside the old file count as absent.
             while (diffLength > 0)
             {
-                int chunk = (int)Math.Min(diffLength, c_bufferSize);
+                int chunk = (int)Math.Min(diffLength, BufferSize);
                 ReadExactly(diffStream, newData, 0, chunk);
                 long from = Math.Max(oldPosition, 0);
                 long to = Math.Min(oldPosition + chunk, oldLength);
@@ -345,7 +345,7 @@ public static partial class BinaryPatchUtility
                 }
 
                 output.Write(newData, 0, chunk);
-                Interlocked.Add(ref _compositeSize, chunk);
+                Interlocked.Add(ref s_compositeSize, chunk);
                 oldPosition += chunk;
                 newPosition += chunk;
                 diffLength -= chunk;
@@ -353,10 +353,10 @@ public static partial class BinaryPatchUtility
 
             while (extraLength > 0)
             {
-                int chunk = (int)Math.Min(extraLength, c_bufferSize);
+                int chunk = (int)Math.Min(extraLength, BufferSize);
                 ReadExactly(extraStream, newData, 0, chunk);
                 output.Write(newData, 0, chunk);
-                Interlocked.Add(ref _compositeSize, chunk);
+                Interlocked.Add(ref s_compositeSize, chunk);
                 newPosition += chunk;
                 extraLength -= chunk;
             }

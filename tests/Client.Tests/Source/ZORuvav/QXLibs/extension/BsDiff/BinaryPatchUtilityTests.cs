@@ -8,14 +8,14 @@ namespace Client.Tests.BsDiff;
 
 public sealed class BinaryPatchUtilityTests : IDisposable
 {
-    private static readonly byte[] FixtureOld = Encoding.ASCII.GetBytes("0123456789ABCDEFGHIJ");
+    private static readonly byte[] s_fixtureOld = Encoding.ASCII.GetBytes("0123456789ABCDEFGHIJ");
 
     // Diff bytes add to the old bytes; a triple whose old position lies before 0 or past the end takes the
     // diff bytes alone.
-    private static readonly (long Diff, long Extra, long Seek)[] FixtureTriples = [(5, 3, 2), (4, 0, -20), (3, 2, 24), (4, 0, 0)];
-    private static readonly byte[] FixtureDiff = [0, 0, 0, 0, 1, 0, 0, 0, 0, (byte)'a', (byte)'b', (byte)'c', 0, 0, (byte)'q', (byte)'r'];
-    private static readonly byte[] FixtureExtra = Encoding.ASCII.GetBytes("xyz!!");
-    private static readonly byte[] FixtureNew = Encoding.ASCII.GetBytes("01235xyz789Aabc!!IJqr");
+    private static readonly (long Diff, long Extra, long Seek)[] s_fixtureTriples = [(5, 3, 2), (4, 0, -20), (3, 2, 24), (4, 0, 0)];
+    private static readonly byte[] s_fixtureDiff = [0, 0, 0, 0, 1, 0, 0, 0, 0, (byte)'a', (byte)'b', (byte)'c', 0, 0, (byte)'q', (byte)'r'];
+    private static readonly byte[] s_fixtureExtra = Encoding.ASCII.GetBytes("xyz!!");
+    private static readonly byte[] s_fixtureNew = Encoding.ASCII.GetBytes("01235xyz789Aabc!!IJqr");
 
     public BinaryPatchUtilityTests() => EngineLog.ClearCaptured();
 
@@ -26,14 +26,14 @@ public sealed class BinaryPatchUtilityTests : IDisposable
     [Fact]
     public void Apply_HandMadePatch_GivesItsExactNewBytes()
     {
-        byte[] patch = HandMadePatch(FixtureTriples, FixtureDiff, FixtureExtra, FixtureNew.Length);
+        byte[] patch = HandMadePatch(s_fixtureTriples, s_fixtureDiff, s_fixtureExtra, s_fixtureNew.Length);
         int opened = 0;
         using var output = new MemoryStream();
 
-        BinaryPatchUtility.Apply(new MemoryStream(FixtureOld, false), () => { opened++; return new MemoryStream(patch, false); }, output, false);
+        BinaryPatchUtility.Apply(new MemoryStream(s_fixtureOld, false), () => { opened++; return new MemoryStream(patch, false); }, output, false);
 
-        Assert.Equal(FixtureNew, output.ToArray());
-        Assert.Equal(FixtureNew.Length, BinaryPatchUtility.GetCompositeSize());
+        Assert.Equal(s_fixtureNew, output.ToArray());
+        Assert.Equal(s_fixtureNew.Length, BinaryPatchUtility.GetCompositeSize());
         Assert.Equal(3, opened);
     }
 
@@ -60,13 +60,13 @@ public sealed class BinaryPatchUtilityTests : IDisposable
     public void Create_WritesTheHeaderFieldByField()
     {
         using var patch = new MemoryStream();
-        BinaryPatchUtility.Create(FixtureOld, FixtureNew, patch);
+        BinaryPatchUtility.Create(s_fixtureOld, s_fixtureNew, patch);
         byte[] bytes = patch.ToArray();
 
         Assert.Equal("BSDIFF40"u8.ToArray(), bytes[..8]);
         long control = BitConverter.ToInt64(bytes, 8);
         long diff = BitConverter.ToInt64(bytes, 16);
-        Assert.Equal(FixtureNew.Length, BitConverter.ToInt64(bytes, 24));
+        Assert.Equal(s_fixtureNew.Length, BitConverter.ToInt64(bytes, 24));
         Assert.Equal("BZh"u8.ToArray(), bytes[32..35]);
         Assert.Equal("BZh"u8.ToArray(), bytes[(int)(32 + control)..(int)(32 + control + 3)]);
         Assert.Equal("BZh"u8.ToArray(), bytes[(int)(32 + control + diff)..(int)(32 + control + diff + 3)]);
@@ -100,8 +100,8 @@ public sealed class BinaryPatchUtilityTests : IDisposable
     [Fact]
     public void Apply_PatchStreamThatCannotSeek_IsRefused()
     {
-        byte[] patch = HandMadePatch(FixtureTriples, FixtureDiff, FixtureExtra, FixtureNew.Length);
-        var error = Assert.Throws<InvalidOperationException>(() => BinaryPatchUtility.Apply(new MemoryStream(FixtureOld), () => new ForwardOnlyStream(patch), new MemoryStream(), false));
+        byte[] patch = HandMadePatch(s_fixtureTriples, s_fixtureDiff, s_fixtureExtra, s_fixtureNew.Length);
+        var error = Assert.Throws<InvalidOperationException>(() => BinaryPatchUtility.Apply(new MemoryStream(s_fixtureOld), () => new ForwardOnlyStream(patch), new MemoryStream(), false));
         Assert.Equal("Patch stream must be seekable.", error.Message);
     }
 
@@ -115,7 +115,7 @@ public sealed class BinaryPatchUtilityTests : IDisposable
         await Task.Yield();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var error = Assert.Throws<InvalidOperationException>(() => BinaryPatchUtility.Apply(new MemoryStream(FixtureOld), () => new MemoryStream(patch, false), new MemoryStream(), false));
+        var error = Assert.Throws<InvalidOperationException>(() => BinaryPatchUtility.Apply(new MemoryStream(s_fixtureOld), () => new MemoryStream(patch, false), new MemoryStream(), false));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal("Corrupt patch.", error.Message);
@@ -141,9 +141,9 @@ public sealed class BinaryPatchUtilityTests : IDisposable
     [Fact]
     public void Apply_CopyZipComment_OldFileWithoutEndRecord_AppliesPlainly()
     {
-        byte[] patch = HandMadePatch(FixtureTriples, FixtureDiff, FixtureExtra, FixtureNew.Length);
+        byte[] patch = HandMadePatch(s_fixtureTriples, s_fixtureDiff, s_fixtureExtra, s_fixtureNew.Length);
 
-        Assert.Equal(FixtureNew, ApplyPatch(FixtureOld, patch, true));
+        Assert.Equal(s_fixtureNew, ApplyPatch(s_fixtureOld, patch, true));
         Assert.Contains(EngineLog.Captured(), e => e.Type == LogType.Error && e.Message == "CetComment Error, EOCD Not Found");
     }
 
@@ -255,7 +255,7 @@ public sealed class BinaryPatchUtilityTests : IDisposable
 
     private static byte[] CorruptPatch(string name)
     {
-        byte[] good = HandMadePatch(FixtureTriples, FixtureDiff, FixtureExtra, FixtureNew.Length);
+        byte[] good = HandMadePatch(s_fixtureTriples, s_fixtureDiff, s_fixtureExtra, s_fixtureNew.Length);
         switch (name)
         {
             case "wrong magic":
@@ -268,15 +268,15 @@ public sealed class BinaryPatchUtilityTests : IDisposable
                 good[31] |= 0x80;
                 return good;
             case "block length past the stream":
-                return HandMadePatch(FixtureTriples, FixtureDiff, FixtureExtra, FixtureNew.Length, controlLengthOverride: 1 << 20);
+                return HandMadePatch(s_fixtureTriples, s_fixtureDiff, s_fixtureExtra, s_fixtureNew.Length, controlLengthOverride: 1 << 20);
             case "negative diff length":
-                return HandMadePatch([(-5, 3, 2)], FixtureDiff, FixtureExtra, FixtureNew.Length);
+                return HandMadePatch([(-5, 3, 2)], s_fixtureDiff, s_fixtureExtra, s_fixtureNew.Length);
             case "negative extra length":
-                return HandMadePatch([(5, -3, 2)], FixtureDiff, FixtureExtra, FixtureNew.Length);
+                return HandMadePatch([(5, -3, 2)], s_fixtureDiff, s_fixtureExtra, s_fixtureNew.Length);
             case "diff past the new size":
-                return HandMadePatch([(22, 0, 0)], new byte[22], [], FixtureNew.Length);
+                return HandMadePatch([(22, 0, 0)], new byte[22], [], s_fixtureNew.Length);
             case "extra past the new size":
-                return HandMadePatch([(5, 17, 0)], new byte[5], new byte[17], FixtureNew.Length);
+                return HandMadePatch([(5, 17, 0)], new byte[5], new byte[17], s_fixtureNew.Length);
             case "truncated block":
                 return good[..^10];
             case "no bzip2 data":
@@ -287,9 +287,9 @@ public sealed class BinaryPatchUtilityTests : IDisposable
 
                 return good;
             case "control block ends early":
-                return HandMadePatch(FixtureTriples[..2], FixtureDiff, FixtureExtra, FixtureNew.Length);
+                return HandMadePatch(s_fixtureTriples[..2], s_fixtureDiff, s_fixtureExtra, s_fixtureNew.Length);
             case "huge new size, short diff":
-                return HandMadePatch([(1L << 40, 0, 0)], FixtureDiff, FixtureExtra, 1L << 62);
+                return HandMadePatch([(1L << 40, 0, 0)], s_fixtureDiff, s_fixtureExtra, 1L << 62);
             default:
                 throw new ArgumentException(name);
         }
@@ -308,27 +308,27 @@ public sealed class BinaryPatchUtilityTests : IDisposable
         switch (name)
         {
             case "1 MiB scattered edits":
-            {
-                byte[] old = Random(1 << 20);
-                byte[] edited = (byte[])old.Clone();
-                for (int i = 0; i < 200; i++)
                 {
-                    edited[random.Next(edited.Length)] ^= 0x5A;
+                    byte[] old = Random(1 << 20);
+                    byte[] edited = (byte[])old.Clone();
+                    for (int i = 0; i < 200; i++)
+                    {
+                        edited[random.Next(edited.Length)] ^= 0x5A;
+                    }
+
+                    return (old, edited);
                 }
 
-                return (old, edited);
-            }
-
             case "inserted and deleted runs":
-            {
-                byte[] old = Random(200_000);
-                var edited = new List<byte>(old);
-                edited.RemoveRange(150_000, 3_000);
-                edited.InsertRange(100_000, Random(5_000));
-                edited.RemoveRange(40_000, 777);
-                edited.InsertRange(10, Random(64));
-                return (old, [.. edited]);
-            }
+                {
+                    byte[] old = Random(200_000);
+                    var edited = new List<byte>(old);
+                    edited.RemoveRange(150_000, 3_000);
+                    edited.InsertRange(100_000, Random(5_000));
+                    edited.RemoveRange(40_000, 777);
+                    edited.InsertRange(10, Random(64));
+                    return (old, [.. edited]);
+                }
 
             case "empty old":
                 return ([], Random(5_000));
@@ -337,19 +337,19 @@ public sealed class BinaryPatchUtilityTests : IDisposable
             case "both empty":
                 return ([], []);
             case "equal":
-            {
-                byte[] same = Random(70_000);
-                return (same, (byte[])same.Clone());
-            }
+                {
+                    byte[] same = Random(70_000);
+                    return (same, (byte[])same.Clone());
+                }
 
             case "random":
                 return (Random(50_000), Random(60_000));
             case "repetitive":
-            {
-                byte[] old = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("abcabcabd", 5_000)));
-                byte[] edited = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("abcabdabc", 4_000)) + new string('a', 3_000));
-                return (old, edited);
-            }
+                {
+                    byte[] old = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("abcabcabd", 5_000)));
+                    byte[] edited = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("abcabdabc", 4_000)) + new string('a', 3_000));
+                    return (old, edited);
+                }
 
             default:
                 throw new ArgumentException(name);
