@@ -92,11 +92,7 @@ internal static class AppMain
     {
         try
         {
-            Application.SetPlatformOverride(options.Platform);
-            if (options.DataDir is { } dataDir)
-            {
-                Application.PersistentDataPath = dataDir;
-            }
+            HostConfiguration.Apply(options.Platform, options.DataDir);
         }
         catch (ArgumentException e)
         {

@@ -251,7 +251,7 @@ internal sealed partial class ContentBuilder
 
         var bytes = WriteBundleFile(toc, entries);
         var hash = Convert.ToHexStringLower(SHA256.HashData(bytes).AsSpan(0, 16));
-        return new BuiltBundle(name, bytes, Crc32.Compute(bytes), hash, sizes, [.. settings.Dependencies.Select(d => d.ToLowerInvariant())]);
+        return new BuiltBundle(name, bytes, System.IO.Hashing.Crc32.HashToUInt32(bytes), hash, sizes, [.. settings.Dependencies.Select(d => d.ToLowerInvariant())]);
     }
 
     /// <summary>The stored form of a JSON source: checked, comments and white space dropped.</summary>

@@ -36,7 +36,7 @@ internal static class Program
 
         try
         {
-            var moduleCrc = module is null ? 0u : Crc32.Compute(File.ReadAllBytes(module));
+            var moduleCrc = module is null ? 0u : System.IO.Hashing.Crc32.HashToUInt32(File.ReadAllBytes(module));
             var bundles = new ContentBuilder(content, output) { ResourceVersion = version, ModuleCrc = moduleCrc }.Build();
             Console.WriteLine("Bundler: " + bundles.Count + " bundles into " + Path.GetFullPath(output));
             return 0;

@@ -5,15 +5,18 @@ namespace Engine;
 
 /// <summary>
 /// The index of the built-in resources, "ResourceIndex.json" in the resources root: each resource's path
-/// (without extension), type name and stored file relative to the root.
+/// (without extension), type name and stored file relative to the root. Content tools write it with
+/// <see cref="BundleToc.JsonOptions"/>; the engine reads it at start. Not thread-safe.
 /// </summary>
-internal sealed class ResourceIndex
+public sealed class ResourceIndex
 {
     /// <summary>File name of the index in the resources root.</summary>
-    internal const string FileName = "ResourceIndex.json";
+    public const string FileName = "ResourceIndex.json";
 
-    internal const int CurrentFormatVersion = 1;
+    /// <summary>The one format version this build reads and writes.</summary>
+    public const int CurrentFormatVersion = 1;
 
+    /// <summary>The format version; <see cref="CurrentFormatVersion"/> is the only one read.</summary>
     [JsonPropertyName("formatVersion")]
     public int FormatVersion { get; set; } = CurrentFormatVersion;
 

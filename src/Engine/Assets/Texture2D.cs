@@ -94,8 +94,11 @@ public sealed partial class Texture2D : Texture
         return new Texture2D(width, height, pixels) { Name = name };
     }
 
-    /// <summary>Reads the size of a PNG or JPEG image without decoding it; false when unreadable.</summary>
-    internal static bool TryReadSize(byte[] data, out int width, out int height)
+    /// <summary>
+    /// Reads the size in pixels of a PNG or JPEG image from its file bytes without decoding it; false (sizes 0)
+    /// when unreadable. Never throws on bad input. Any thread.
+    /// </summary>
+    public static bool TryReadSize(byte[] data, out int width, out int height)
     {
         width = 0;
         height = 0;

@@ -5,22 +5,24 @@ namespace Engine;
 
 /// <summary>
 /// The table of contents of a bundle file, stored as the zip entry "toc.json". Dependencies are not
-/// here: the manifest bundle holds them.
+/// here: the manifest bundle holds them. Content tools write it; the engine reads it when a bundle loads.
+/// Not thread-safe; build one per bundle.
 /// </summary>
-internal sealed class BundleToc
+public sealed class BundleToc
 {
     /// <summary>Zip entry name of the table of contents.</summary>
-    internal const string EntryName = "toc.json";
+    public const string EntryName = "toc.json";
 
     /// <summary>The one format version this build reads and writes.</summary>
-    internal const int CurrentFormatVersion = 1;
+    public const int CurrentFormatVersion = 1;
 
-    internal static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = false,
-    };
+    /// <summary>
+    /// The serializer options of the table of contents and of the resource index; read-only, so copy them
+    /// (<c>new JsonSerializerOptions(JsonOptions)</c>) to change a setting.
+    /// </summary>
+    public static readonly JsonSerializerOptions JsonOptions = CreateJsonOptions();
 
+    /// <summary>The format version; <see cref="CurrentFormatVersion"/> is the only one read.</summary>
     [JsonPropertyName("formatVersion")]
     public int FormatVersion { get; set; } = CurrentFormatVersion;
 
@@ -28,9 +30,11 @@ internal sealed class BundleToc
     [JsonPropertyName("name")]
     public string Name { get; set; } = string.Empty;
 
+    /// <summary>The assets stored in the bundle.</summary>
     [JsonPropertyName("assets")]
     public List<TocAsset> Assets { get; set; } = [];
 
+    /// <summary>The scenes stored in the bundle.</summary>
     [JsonPropertyName("scenes")]
     public List<TocScene> Scenes { get; set; } = [];
 
@@ -39,4 +43,15 @@ internal sealed class BundleToc
         Name is not null && Assets is not null && Scenes is not null
         && Assets.TrueForAll(a => a is not null && a.IsComplete())
         && Scenes.TrueForAll(s => s is not null && s.Path is not null && s.Entry is not null);
+
+    private static JsonSerializerOptions CreateJsonOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            WriteIndented = false,
+        };
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
 }

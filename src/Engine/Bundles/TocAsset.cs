@@ -2,8 +2,11 @@ using System.Text.Json.Serialization;
 
 namespace Engine;
 
-/// <summary>One asset of a bundle or of the built-in resources: name, type name and stored entry.</summary>
-internal sealed record TocAsset(
+/// <summary>
+/// One asset of a bundle or of the built-in resources: name, type name (one of <see cref="AssetTypeNames"/>)
+/// and stored entry. Immutable; any thread.
+/// </summary>
+public sealed record TocAsset(
     [property: JsonPropertyName("name")] string Name,
     [property: JsonPropertyName("type")] string Type,
     [property: JsonPropertyName("entry")] string Entry)

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Process-wide facts about the running client: platform, paths, version, network, focus, quitting.
-/// Readable from any thread; hosts configure it once at start through the internal setters.
+/// Readable from any thread; hosts configure it once at start through <see cref="Hosting.HostConfiguration"/>.
 /// </summary>
 public static class Application
 {

@@ -77,7 +77,7 @@ public sealed class ClientApplicationTests : AppFixture
     [InlineData(Build.BuildMode.Release, StackTraceMode.None, false)]
     public void Build_BuildMode_SetsStackTracesAndTheLogger(Build.BuildMode mode, StackTraceMode warnings, bool loggerOn)
     {
-        Build.SetModeForTests(mode);
+        BuildModeForTests.Set(mode);
         var reporter = new SceneObject("Reporter");
         var root = new SceneObject("App");
         root.SetActive(false);

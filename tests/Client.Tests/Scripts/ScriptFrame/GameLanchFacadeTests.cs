@@ -22,7 +22,7 @@ public sealed class GameLanchFacadeTests : HostFixture, IDisposable
         File.WriteAllText(path, "{\"production\":" + set + ",\"test\":" + set + "}");
         EndpointSettings.OverridePath = path;
         EndpointSettings.Reload();
-        Build.SetModeForTests(Build.BuildMode.Dev);
+        BuildModeForTests.Set(Build.BuildMode.Dev);
         FacadeMain.Calls.Clear();
     }
 

@@ -13,7 +13,7 @@ public sealed class GameLanchRoadTests : LauncherFixture
     [Fact]
     public void FirstRun_ReleaseEmptyStore_OneBaseConfigGetAndPackagedMainEntered()
     {
-        Build.SetModeForTests(Build.BuildMode.Release);
+        BuildModeForTests.Set(Build.BuildMode.Release);
         WriteServerFile(PatchListPath, PatchList());
         WriteServerFile(PatchPath, SignedModule());
 

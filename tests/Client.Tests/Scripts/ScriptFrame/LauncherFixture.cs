@@ -50,7 +50,7 @@ public abstract class LauncherFixture : DiagnosticFixture, IDisposable
         EngineObject.DestroyImmediate(ScriptRuntimeWrapper.instance.SceneObject);
         EngineObject.DestroyImmediate(GameLanch.instance.SceneObject);
         ResetStatics();
-        Build.SetModeForTests(Build.BuildMode.Dev);
+        BuildModeForTests.Set(Build.BuildMode.Dev);
     }
 
     protected HeadlessHost Host { get; }
@@ -143,7 +143,7 @@ public abstract class LauncherFixture : DiagnosticFixture, IDisposable
         EndRun();
         Host.Dispose();
         Task.Run(async () => await Server.DisposeAsync().ConfigureAwait(false)).GetAwaiter().GetResult();
-        Build.SetModeForTests(null);
+        BuildModeForTests.Set(null);
         Prefs.DeleteAll();
         WebRequest.Transport = _savedTransport;
         ZORuvavConfig.Instance = _savedConfig;

@@ -13,7 +13,7 @@ public abstract class AppFixture : EngineFixture, IDisposable
     protected AppFixture()
     {
         Clear();
-        Build.SetModeForTests(Build.BuildMode.Dev);
+        BuildModeForTests.Set(Build.BuildMode.Dev);
 
         // The packaged boot scene with the built-in resources it names, among them the stage template the
         // stage runner starts with.
@@ -122,7 +122,7 @@ public abstract class AppFixture : EngineFixture, IDisposable
     void IDisposable.Dispose()
     {
         Clear();
-        Build.SetModeForTests(null);
+        BuildModeForTests.Set(null);
         EndpointSettings.OverridePath = null;
         EndpointSettings.Reload();
         Host.Dispose();

@@ -42,15 +42,4 @@ public static class Build
     public static string assemblyVersionName => VersionInfo.AssemblyVersionName;
 
     public static int assemblyVersionCode => VersionInfo.AssemblyVersionCode;
-
-    /// <summary>The one test hook: makes <see cref="mode"/> answer <paramref name="buildMode"/>; null restores the built mode.</summary>
-    internal static void SetModeForTests(BuildMode? buildMode) => BuildInformation.OverrideModeForTests(buildMode switch
-    {
-        null => null,
-        BuildMode.Dev => ClientBuildMode.Dev,
-        BuildMode.Test => ClientBuildMode.Test,
-        BuildMode.Preview => ClientBuildMode.Preview,
-        BuildMode.Release => ClientBuildMode.Release,
-        _ => throw new ArgumentOutOfRangeException(nameof(buildMode), buildMode, "the build information has no such mode"),
-    });
 }

@@ -11,9 +11,9 @@ public sealed class BuildTests : IDisposable
     [InlineData(Build.BuildMode.Test, 2, "Test")]
     [InlineData(Build.BuildMode.Preview, 3, "Preview")]
     [InlineData(Build.BuildMode.Release, 4, "Release")]
-    public void SetModeForTests_Mode_ReachesBuildAndBuildInformation(Build.BuildMode mode, int number, string name)
+    public void Set_Mode_ReachesBuildAndBuildInformation(Build.BuildMode mode, int number, string name)
     {
-        Build.SetModeForTests(mode);
+        BuildModeForTests.Set(mode);
 
         Assert.Equal((mode, number, name), (Build.mode, (int)Build.mode, Build.BuildName));
         Assert.Equal(name, BuildInformation.Mode.ToString());
@@ -22,11 +22,11 @@ public sealed class BuildTests : IDisposable
     [Fact]
     public void Mode_NoOverride_IsTheBuiltMode()
     {
-        Build.SetModeForTests(Build.BuildMode.Release);
-        Build.SetModeForTests(null);
+        BuildModeForTests.Set(Build.BuildMode.Release);
+        BuildModeForTests.Set(null);
 
         Assert.Equal(BuildInformation.BuiltMode.ToString(), Build.mode.ToString());
     }
 
-    public void Dispose() => Build.SetModeForTests(null);
+    public void Dispose() => BuildModeForTests.Set(null);
 }
