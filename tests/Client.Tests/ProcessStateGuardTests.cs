@@ -14,8 +14,7 @@ public sealed class ProcessStateGuardTests
 {
     /// <summary>
     /// Types whose statics deliberately outlive a run, each group with its reason. A type belongs here only when
-    /// its state is the same for every run of the process, or is set by the host before the run begins; the last
-    /// group lists the holders still to join.
+    /// its state is the same for every run of the process, or is set by the host before the run begins.
     /// </summary>
     private static readonly (string Reason, string[] Types)[] s_processWide =
     [
@@ -96,18 +95,6 @@ public sealed class ProcessStateGuardTests
         [
             "ZORuvav.ZORuvavConfig",
             "ZORuvav.Diagnostic",
-        ]),
-        ("TODO(process state): not joined yet, each leaves this list when it joins with a reset of its own: the debug menu's configuration tables and profiler panel, the graphics performer held by PerformConfig's one instance, CustomParamTool (also compiled into the dev server, which has no engine), the game configuration and the device table.",
-        [
-            "GameDebugConfig",
-            "GameInitConfig",
-            "PerformConfig",
-            "RORariduv.GraphicSettingPerformerBase",
-            "CustomParamTool",
-            "ZORuvav.QXGameConfig",
-            "ZORuvav.DeviceAssessment",
-            "ZORuvav.Extensions.GameDebug.ProfilerScenePanel",
-            "ZORuvav.Extensions.GameDebug.ProfilerTreeNode",
         ]),
     ];
 

@@ -24,11 +24,14 @@ public static class GameDebugConfig
 
     static GameDebugConfig()
     {
+        ProcessState.Register(ResetForRun);
         frameTates = [-1, 60, 40, 30];
         Levels = [.. QualitySettings.Names];
         AAItems = [0, 2, 4, 8];
         resolutionValues = [Screen.Width, 1920, 1136];
         resolutionIndex = 0;
+
+        // The menu keeps its open handlers for the whole process, so this one is added once, not per run.
         DebugCanvas.addOpenHandler(OnMenuOpen);
     }
 
@@ -53,6 +56,15 @@ public static class GameDebugConfig
                 setter?.Invoke(list[i]);
             }
         });
+    }
+
+    internal static void ResetForRun()
+    {
+        frameTates = [-1, 60, 40, 30];
+        Levels = [.. QualitySettings.Names];
+        AAItems = [0, 2, 4, 8];
+        resolutionValues = [Screen.Width, 1920, 1136];
+        resolutionIndex = 0;
     }
 
     private static void OnMenuOpen(DebugCanvas menu)

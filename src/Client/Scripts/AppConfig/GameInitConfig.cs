@@ -5,8 +5,6 @@ using ZORuvav;
 /// <summary>The game-start configuration, applied once when the script layer is entered, and the "设置" and "操作" menu buttons.</summary>
 public static class GameInitConfig
 {
-    private static bool s_menuRegistered;
-
     /// <summary>60 frames per second and the booster settings off Android; outside Release builds the device rating and the menu entries.</summary>
     public static void initConfig()
     {
@@ -25,10 +23,10 @@ public static class GameInitConfig
         GameDebugConfig.initConfig();
 
         // Menu handlers live as long as the process; a later run of the client must not add them twice.
-        if (!s_menuRegistered)
+        Action<DebugCanvas> handler = OnMenuOpen;
+        if (!DebugCanvas.OpenHandlers.Contains(handler))
         {
-            s_menuRegistered = true;
-            DebugCanvas.addOpenHandler(OnMenuOpen);
+            DebugCanvas.addOpenHandler(handler);
         }
     }
 

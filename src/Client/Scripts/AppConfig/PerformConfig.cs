@@ -1,15 +1,13 @@
+using Engine;
 using QXScript;
 using ZORuvav;
 
 /// <summary>The built-in device table and the graphics performer; rates the device outside Release builds.</summary>
 public static class PerformConfig
 {
-#pragma warning disable CA2211, IDE1006 // Names as the script layer sees them.
-    /// <summary>
-    /// The device table: a GPU vendor, "|", a model fragment, a tab and a level (1 low, 2 middle, 3 high), one
-    /// row a line; the first row whose vendor and fragment both occur in the device's GPU name decides.
-    /// </summary>
-    public static string config =
+    // The device table: a GPU vendor, "|", a model fragment, a tab and a level (1 low, 2 middle, 3 high), one
+    // row a line; the first row whose vendor and fragment both occur in the device's GPU name decides.
+    private const string DeviceTable =
         "\r\n" +
         "PowerVR|GX6850\t3\r\n" +
         "PowerVR|GX6450\t3\r\n" +
@@ -99,9 +97,28 @@ public static class PerformConfig
         "Adreno|203\t1\r\n" +
         "Adreno|200\t1\r\n";
 
+#pragma warning disable CA2211, IDE1006 // Names as the script layer sees them.
+    /// <summary>The device table, as <see cref="DeviceTable"/> describes it.</summary>
+    public static string config;
+
     /// <summary>The performer; made at class start, when it becomes the current one.</summary>
-    public static GraphicsSettingPerformer setting = new();
+    public static GraphicsSettingPerformer setting;
 #pragma warning restore CA2211, IDE1006
+
+    // Joins before the performer is made, so the performer's base (which joins then) is reset first and the
+    // performer made by the reset stays the current one.
+    static PerformConfig()
+    {
+        ProcessState.Register(ResetForRun);
+        config = DeviceTable;
+        setting = new();
+    }
+
+    internal static void ResetForRun()
+    {
+        config = DeviceTable;
+        setting = new();
+    }
 
     /// <summary>Rates the device with the table; native resolution and the stored level are applied, nothing is saved.</summary>
     public static void initConfig()

@@ -14,6 +14,8 @@ public static partial class DeviceAssessment
     private static IDevicesInfoProvider? _devicesInfoProvider;
 #pragma warning restore IDE1006
 
+    static DeviceAssessment() => ProcessState.Register(ResetForRun);
+
     /// <summary>Setting a provider refills the device table from it.</summary>
     public static IDevicesInfoProvider? DevicesInfoProvider
     {
@@ -31,6 +33,12 @@ public static partial class DeviceAssessment
 
     /// <summary>Rows of the device table, for tests.</summary>
     internal static IReadOnlyList<GraphicDeviceInfo> AllDevices => _allDevicesLst;
+
+    internal static void ResetForRun()
+    {
+        _devicesInfoProvider = null;
+        _allDevicesLst.Clear();
+    }
 
     /// <summary>The rating, starting at the table's level (2 without a match) and capped by the device's facts.</summary>
     public static EDevicePower CheckPerformancePower()

@@ -99,6 +99,18 @@ public sealed class GameConfigTests : GraphicsFixture
     }
 
     [Fact]
+    public void InitConfig_AgainInALaterRun_AddsEachMenuEntryOnce()
+    {
+        GameInitConfig.initConfig();
+        ProcessState.ResetForRun();
+        GameInitConfig.initConfig();
+
+        var menu = OpenMenu();
+
+        Assert.All(new[] { "设置/登录失效", "操作/清理资源", "帧率", "性能/分辨率" }, path => Item(menu, path));
+    }
+
+    [Fact]
     public void Menu_FrameRateAaLevelAndResolutionDropdowns()
     {
         GameInitConfig.initConfig();

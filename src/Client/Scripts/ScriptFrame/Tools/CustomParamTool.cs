@@ -12,7 +12,7 @@ namespace DevServer.Wire;
 /// 32-character key. This is a scramble, not a protection of the data. All members may run on any thread;
 /// <see cref="decodeProto(byte[])"/> and <see cref="ConvertToShort"/> change the array they are given.
 /// </summary>
-public static class CustomParamTool
+public static partial class CustomParamTool
 {
     /// <summary>Length of the scramble key in characters.</summary>
     public const int KeyLength = 32;

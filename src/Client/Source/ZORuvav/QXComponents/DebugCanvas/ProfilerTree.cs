@@ -52,6 +52,8 @@ public class ProfilerTreeItem : BuiltinItem
 /// <summary>The scene profiler panel: its tree, a reset button, a close button and the built-in widget provider.</summary>
 public class ProfilerScenePanel : Component
 {
+    static ProfilerScenePanel() => ProcessState.Register(ResetForRun);
+
 #pragma warning disable CA1051, CA2211, IDE1006 // Scene data.
     public ProfilerSceneTree? tree;
     public Button? btn_reset;
@@ -59,6 +61,8 @@ public class ProfilerScenePanel : Component
     public BuiltinItems? builtinItems;
     public static bool inited;
 #pragma warning restore CA1051, CA2211, IDE1006
+
+    internal static void ResetForRun() => inited = false;
 
     protected override void OnFirstFrame()
     {
@@ -155,11 +159,7 @@ public class ProfilerSceneTree : Component
         }
     }
 
-    internal static void ResetForRun()
-    {
-        s_nodeItemProviders.Clear();
-        ProfilerScenePanel.inited = false;
-    }
+    internal static void ResetForRun() => s_nodeItemProviders.Clear();
 
     protected override void OnFirstFrame()
     {
@@ -172,8 +172,13 @@ public class ProfilerSceneTree : Component
 /// <summary>One row of the profiler tree: active switch, expand switch, name and the row's widgets.</summary>
 public class ProfilerTreeNode : Component
 {
+    // Declared first: the field below starts from it.
+    private static readonly Color s_inactiveStart = new(0.5f, 0.5f, 0.5f, 1f);
+
+    static ProfilerTreeNode() => ProcessState.Register(ResetForRun);
+
 #pragma warning disable CA1051, CA2211, CA1002, IDE1006 // Scene data and row state.
-    public static Color inactiveColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static Color inactiveColor = s_inactiveStart;
     public ProfilerSceneTree? hierarchy;
     public ProfilerTreeNode? parent;
     public Transform? node;
@@ -186,6 +191,8 @@ public class ProfilerTreeNode : Component
     public List<ProfilerTreeNode>? children;
     public Color activeColor;
 #pragma warning restore CA1051, CA2211, CA1002, IDE1006
+
+    internal static void ResetForRun() => inactiveColor = s_inactiveStart;
 
     /// <summary>Shows <paramref name="target"/> under <paramref name="parentRow"/> with <paramref name="widgets"/>; switches set before their handlers.</summary>
     public void setNode(ProfilerSceneTree tree, ProfilerTreeNode? parentRow, Transform target, List<SceneObject> widgets)

@@ -14,6 +14,7 @@ public sealed class ProfilerTreeTests : EngineFixture
     public ProfilerTreeTests()
     {
         ProfilerSceneTree.ResetForRun();
+        ProfilerScenePanel.ResetForRun();
         var store = new SceneObject("Widgets");
         store.SetActive(false);
         SceneObject.KeepAcrossSceneLoads(store);

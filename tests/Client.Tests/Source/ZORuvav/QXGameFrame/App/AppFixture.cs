@@ -138,13 +138,7 @@ public abstract class AppFixture : EngineFixture, IDisposable
             EngineObject.DestroyImmediate(system.SceneObject);
         }
 
-        SystemManager.ResetForTests();
-        Services.ResetForTests();
-        AssetService.ResetForTests();
-        AssetBundleManager.ResetForTests();
         AssetBundleManager.DestroyManagerObjectForTests();
-        QXAssetDatabase.ResetForTests();
-        AssetBundleFileLoader.ResetForTests();
         Application.ResetForTests();
         Application.TargetFrameRate = -1;
         QXApplication.OnApplicationExitCB = null;

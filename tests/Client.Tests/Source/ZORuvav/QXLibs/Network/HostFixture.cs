@@ -16,7 +16,6 @@ public abstract class HostFixture : DiagnosticFixture, IDisposable
 
     protected HostFixture()
     {
-        CustomParamTool.mixkey = Key;
         Application.PersistentDataPath = Path.Combine(Root, "data");
         Prefs.DeleteAll();
         HttpRequestService.ResetForTests();
@@ -30,6 +29,9 @@ public abstract class HostFixture : DiagnosticFixture, IDisposable
             return await DevServerHost.StartAsync(ServerRoot, port: 0, mixkey: Key, start.Token).ConfigureAwait(false);
         }).GetAwaiter().GetResult();
         Host = new HeadlessHost(0.01);
+
+        // After the loop is made: a new run forgets the key of the last one.
+        CustomParamTool.mixkey = Key;
         HostObject = new SceneObject("http host");
         Behaviour = HostObject.AddComponent<TestHost>();
     }
