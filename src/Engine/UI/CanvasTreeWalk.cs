@@ -15,6 +15,9 @@ internal interface ICanvasTreeVisitor<TState>
 
     /// <summary>After the children of a masking element that <see cref="EnterClip"/> let in.</summary>
     void ExitClip();
+
+    /// <summary>Reads (does not change) what <see cref="Graphic"/> will read first of a graphic a few elements ahead; answers anything read.</summary>
+    int Warm(Graphic graphic);
 }
 
 /// <summary>
@@ -22,17 +25,196 @@ internal interface ICanvasTreeVisitor<TState>
 /// and nested canvases sorting on their own, hands canvas groups and masks to the visitor, and numbers every
 /// graphic it passes in <see cref="Graphic.Depth"/>. Main thread.
 /// </summary>
+/// <remarks>
+/// The order is kept per canvas as one flat array (<see cref="CanvasTreeOrder"/>) and made again only after a
+/// tree changed shape or liveness (<see cref="EngineObject.TreeVersion"/>): a frame then reads one array in
+/// sequence instead of chasing each element's object, component list and child list, which costs most once
+/// the tree no longer fits the processor caches.
+/// </remarks>
 internal static class CanvasTreeWalk
 {
+    // How far ahead of the walk the next elements' objects are read in.
+    private const int WarmAhead = 8;
+
     public static void Walk<TVisitor, TState>(Canvas canvas, ref TVisitor visitor, TState state)
         where TVisitor : struct, ICanvasTreeVisitor<TState>
     {
+        var order = canvas.TreeOrder;
+        if (order.Version != EngineObject.TreeVersion || order.Count == 0)
+        {
+            order.Build(canvas);
+        }
+
+        if (order.Count == 0)
+        {
+            return;
+        }
+
         int depth = 0;
-        Visit(canvas.Transform, canvas, ref visitor, state, ref depth);
+        Visit(order, 0, ref visitor, state, ref depth);
     }
 
-    private static void Visit<TVisitor, TState>(Transform t, Canvas canvas, ref TVisitor visitor, TState state, ref int depth)
+    // Visits node i and its subtree; answers the index after the subtree.
+    private static int Visit<TVisitor, TState>(CanvasTreeOrder order, int i, ref TVisitor visitor, TState state, ref int depth)
         where TVisitor : struct, ICanvasTreeVisitor<TState>
+    {
+        var nodes = order.Nodes;
+        ref readonly var node = ref nodes[i];
+        if (node.Nested is { } nested && SortsOnItsOwn(nested.SceneObject, order.Canvas!))
+        {
+            // Walked on its own, by its sorting order.
+            return node.End;
+        }
+
+        for (int k = 0; k < node.GroupCount; k++)
+        {
+            state = visitor.Group(order.Groups[node.FirstGroup + k], state);
+        }
+
+        if (node.Graphic is { } graphic)
+        {
+            graphic.Depth = depth++;
+            visitor.Graphic(graphic, node.Mask is not { } mask || mask.ShowMaskGraphic, state);
+        }
+
+        int end = node.End;
+        bool entered = false;
+        if (node.Clip is { } clip)
+        {
+            if (!visitor.EnterClip(clip, ref state))
+            {
+                // Numbers the graphics below a mask the visitor kept out, so the ones after it keep their depth.
+                for (int j = i + 1; j < end;)
+                {
+                    ref readonly var below = ref nodes[j];
+                    if (below.Nested is { } c && SortsOnItsOwn(c.SceneObject, order.Canvas!))
+                    {
+                        j = below.End;
+                        continue;
+                    }
+
+                    if (below.Graphic is { } g)
+                    {
+                        g.Depth = depth++;
+                    }
+
+                    j++;
+                }
+
+                return end;
+            }
+
+            entered = true;
+        }
+
+        int child = i + 1;
+        int warmed = child;
+        while (child < end)
+        {
+            if (child >= warmed)
+            {
+                warmed = Warm<TVisitor, TState>(nodes, child, Math.Min(end, child + WarmAhead), ref visitor);
+            }
+
+            child = Visit(order, child, ref visitor, state, ref depth);
+        }
+
+        if (entered)
+        {
+            visitor.ExitClip();
+        }
+
+        return end;
+    }
+
+    // Whether sorting is set is read at each walk: it changes without the tree changing.
+    private static bool SortsOnItsOwn(SceneObject so, Canvas canvas)
+    {
+        for (int i = 0; i < so.ComponentCount; i++)
+        {
+            if (so.ComponentAt(i) is Canvas c && c.IsActiveAndEnabled && c.OverrideSorting && !ReferenceEquals(c, canvas))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Reads what the visitors read first of the next elements: these loads do not depend on each other, so
+    // their cache misses overlap instead of coming one at a time as the walk reaches each element.
+    private static int Warm<TVisitor, TState>(CanvasTreeNode[] nodes, int from, int to, ref TVisitor visitor)
+        where TVisitor : struct, ICanvasTreeVisitor<TState>
+    {
+        int sink = 0;
+        for (int j = from; j < to; j++)
+        {
+            if (nodes[j].Graphic is { } g)
+            {
+                sink += visitor.Warm(g);
+            }
+        }
+
+        s_warmed = sink;
+        return to;
+    }
+
+    private static int s_warmed;
+}
+
+/// <summary>One element of a canvas's walking order.</summary>
+internal struct CanvasTreeNode
+{
+    /// <summary>The element's live graphic, null when it has none.</summary>
+    public Graphic? Graphic;
+
+    /// <summary>The last live mask on the element: it hides the graphic unless it shows it.</summary>
+    public Mask? Mask;
+
+    /// <summary>A live canvas on the element below the walked one: when it sorts on its own, the walk leaves the element out.</summary>
+    public Canvas? Nested;
+
+    /// <summary>The element's rectangle when a live mask clips its children, else null.</summary>
+    public RectTransform? Clip;
+
+    /// <summary>The enabled canvas groups on the element, in component order, in <see cref="CanvasTreeOrder.Groups"/>.</summary>
+    public int FirstGroup;
+
+    public int GroupCount;
+
+    /// <summary>Index after the element's last descendant.</summary>
+    public int End;
+}
+
+/// <summary>A canvas's elements in walking order, made again when <see cref="EngineObject.TreeVersion"/> moves. Main thread.</summary>
+internal sealed class CanvasTreeOrder
+{
+    public CanvasTreeNode[] Nodes { get; private set; } = [];
+
+    public CanvasGroup[] Groups { get; private set; } = [];
+
+    public int Count { get; private set; }
+
+    public int Version { get; private set; }
+
+    /// <summary>The canvas whose tree this is.</summary>
+    public Canvas? Canvas { get; private set; }
+
+    private int _groupCount;
+
+    public void Build(Canvas canvas)
+    {
+        // Storage is kept and cleared of old references, so a rebuilt order frees what left the tree.
+        Array.Clear(Nodes, 0, Count);
+        Array.Clear(Groups, 0, _groupCount);
+        Count = 0;
+        _groupCount = 0;
+        Canvas = canvas;
+        Add(canvas.Transform, canvas);
+        Version = EngineObject.TreeVersion;
+    }
+
+    private void Add(Transform t, Canvas canvas)
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy)
@@ -40,79 +222,70 @@ internal static class CanvasTreeWalk
             return;
         }
 
+        int firstGroup = _groupCount;
         Graphic? graphic = null;
+        Mask? mask = null;
+        Canvas? nested = null;
         bool clips = false;
-        bool showGraphic = true;
         for (int i = 0; i < so.ComponentCount; i++)
         {
             switch (so.ComponentAt(i))
             {
                 case CanvasGroup g when g.Enabled:
-                    state = visitor.Group(g, state);
+                    AddGroup(g);
                     break;
                 case Graphic gr when gr.IsActiveAndEnabled:
                     graphic = gr;
                     break;
                 case Mask m when m.IsActiveAndEnabled:
                     clips = true;
-                    showGraphic = m.ShowMaskGraphic;
+                    mask = m;
                     break;
                 case RectMask2D r when r.IsActiveAndEnabled:
                     clips = true;
                     break;
-                case Canvas nested when nested.IsActiveAndEnabled && nested.OverrideSorting && !ReferenceEquals(nested, canvas):
-                    // Walked on its own, by its sorting order.
-                    return;
+                case Canvas c when c.IsActiveAndEnabled && !ReferenceEquals(c, canvas):
+                    nested = c;
+                    break;
             }
         }
 
-        if (graphic is not null)
+        int index = Count;
+        if (index == Nodes.Length)
         {
-            graphic.Depth = depth++;
-            visitor.Graphic(graphic, showGraphic, state);
+            var grown = Nodes;
+            Array.Resize(ref grown, Math.Max(16, index * 2));
+            Nodes = grown;
         }
 
-        bool entered = false;
-        if (clips && t is RectTransform rt)
+        Nodes[index] = new CanvasTreeNode
         {
-            if (!visitor.EnterClip(rt, ref state))
-            {
-                var count = default(DepthOnly);
-                for (int i = 0; i < t.ChildCount; i++)
-                {
-                    Visit(t.GetChild(i), canvas, ref count, false, ref depth);
-                }
-
-                return;
-            }
-
-            entered = true;
+            Graphic = graphic,
+            Mask = mask,
+            Nested = nested,
+            Clip = clips ? t as RectTransform : null,
+            FirstGroup = firstGroup,
+            GroupCount = _groupCount - firstGroup,
+        };
+        Count++;
+        var children = t.ChildrenInternal;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Add(children[i], canvas);
         }
 
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            Visit(t.GetChild(i), canvas, ref visitor, state, ref depth);
-        }
-
-        if (entered)
-        {
-            visitor.ExitClip();
-        }
+        Nodes[index].End = Count;
     }
 
-    // Numbers the graphics below a mask the visitor kept out, so the ones after it keep their depth.
-    private struct DepthOnly : ICanvasTreeVisitor<bool>
+    private void AddGroup(CanvasGroup g)
     {
-        public readonly bool Group(CanvasGroup group, bool state) => state;
-
-        public readonly void Graphic(Graphic graphic, bool showGraphic, in bool state)
+        if (_groupCount == Groups.Length)
         {
+            var grown = Groups;
+            Array.Resize(ref grown, Math.Max(4, _groupCount * 2));
+            Groups = grown;
         }
 
-        public readonly bool EnterClip(RectTransform rect, ref bool state) => true;
-
-        public readonly void ExitClip()
-        {
-        }
+        Groups[_groupCount++] = g;
     }
 }

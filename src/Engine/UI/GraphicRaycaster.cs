@@ -122,5 +122,8 @@ public class GraphicRaycaster : BaseRaycaster
         public readonly void ExitClip()
         {
         }
+
+        public readonly int Warm(Graphic graphic) =>
+            (graphic.RaycastTarget && !graphic.CanvasRenderer.Cull ? 1 : 0) + graphic.Transform.ChildCount;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Engine.Text;
 
@@ -445,5 +446,14 @@ public static class UIRenderer
         }
 
         public void ExitClip() => s_target!.PopClip();
+
+        public int Warm(Graphic graphic)
+        {
+            var cr = graphic.CanvasRenderer;
+            var mesh = cr.Mesh;
+            var verts = CollectionsMarshal.AsSpan(mesh.Vertices);
+            var idx = CollectionsMarshal.AsSpan(mesh.Indices);
+            return (cr.Cull ? 1 : 0) + (verts.Length > 0 ? verts[0].Color.A : 0) + (idx.Length > 0 ? idx[0] : 0) + graphic.Transform.ChildCount;
+        }
     }
 }
