@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Engine.UI;
 
 /// <summary>What a canvas-tree walk does at each element; a struct so the walk allocates nothing.</summary>
@@ -7,8 +10,8 @@ internal interface ICanvasTreeVisitor<TState>
     /// <summary>Applies an enabled canvas group on an element to the state handed down.</summary>
     TState Group(CanvasGroup group, TState state);
 
-    /// <summary>The element's graphic, its depth already numbered; false <paramref name="showGraphic"/> for a hidden mask graphic.</summary>
-    void Graphic(Graphic graphic, bool showGraphic, in TState state);
+    /// <summary>The element's graphic (on <paramref name="transform"/>), its depth already numbered; false <paramref name="showGraphic"/> for a hidden mask graphic.</summary>
+    void Graphic(Graphic graphic, Transform transform, bool showGraphic, in TState state);
 
     /// <summary>A masking element; false leaves its children unvisited (their graphics still take depth numbers).</summary>
     bool EnterClip(RectTransform rect, ref TState state);
@@ -16,8 +19,8 @@ internal interface ICanvasTreeVisitor<TState>
     /// <summary>After the children of a masking element that <see cref="EnterClip"/> let in.</summary>
     void ExitClip();
 
-    /// <summary>Reads (does not change) what <see cref="Graphic"/> will read first of a graphic a few elements ahead; answers anything read.</summary>
-    int Warm(Graphic graphic);
+    /// <summary>Whether <see cref="Graphic"/> reads the graphic's mesh (the walk then fetches it ahead too).</summary>
+    bool ReadsMesh { get; }
 }
 
 /// <summary>
@@ -33,8 +36,8 @@ internal interface ICanvasTreeVisitor<TState>
 /// </remarks>
 internal static class CanvasTreeWalk
 {
-    // How far ahead of the walk the next elements' objects are read in.
-    private const int WarmAhead = 8;
+    // How many elements ahead of the walk their objects are fetched into the cache.
+    private const int FetchAhead = 16;
 
     public static void Walk<TVisitor, TState>(Canvas canvas, ref TVisitor visitor, TState state)
         where TVisitor : struct, ICanvasTreeVisitor<TState>
@@ -59,6 +62,11 @@ internal static class CanvasTreeWalk
         where TVisitor : struct, ICanvasTreeVisitor<TState>
     {
         var nodes = order.Nodes;
+        if (Sse.IsSupported)
+        {
+            FetchAheadOf(nodes, order.Count, i, visitor.ReadsMesh);
+        }
+
         ref readonly var node = ref nodes[i];
         if (node.Nested is { } nested && SortsOnItsOwn(nested.SceneObject, order.Canvas!))
         {
@@ -74,7 +82,7 @@ internal static class CanvasTreeWalk
         if (node.Graphic is { } graphic)
         {
             graphic.Depth = depth++;
-            visitor.Graphic(graphic, node.Mask is not { } mask || mask.ShowMaskGraphic, state);
+            visitor.Graphic(graphic, node.Transform, node.Mask is not { } mask || mask.ShowMaskGraphic, state);
         }
 
         int end = node.End;
@@ -108,14 +116,8 @@ internal static class CanvasTreeWalk
         }
 
         int child = i + 1;
-        int warmed = child;
         while (child < end)
         {
-            if (child >= warmed)
-            {
-                warmed = Warm<TVisitor, TState>(nodes, child, Math.Min(end, child + WarmAhead), ref visitor);
-            }
-
             child = Visit(order, child, ref visitor, state, ref depth);
         }
 
@@ -141,32 +143,62 @@ internal static class CanvasTreeWalk
         return false;
     }
 
-    // Reads what the visitors read first of the next elements: these loads do not depend on each other, so
-    // their cache misses overlap instead of coming one at a time as the walk reaches each element.
-    private static int Warm<TVisitor, TState>(CanvasTreeNode[] nodes, int from, int to, ref TVisitor visitor)
-        where TVisitor : struct, ICanvasTreeVisitor<TState>
+    // The walk visits the flat order in sequence, so the elements it reaches next are known: their objects are
+    // fetched now, and the cache misses of many elements overlap instead of stalling the walk one by one. Only
+    // a hint: what is fetched is read as usual later, so an outdated address costs nothing but the fetch.
+    private static void FetchAheadOf(CanvasTreeNode[] nodes, int count, int i, bool mesh)
     {
-        int sink = 0;
-        for (int j = from; j < to; j++)
+        int far = i + FetchAhead;
+        if (far < count)
         {
-            if (nodes[j].Graphic is { } g)
+            ref readonly var n = ref nodes[far];
+            Fetch(n.Transform, 3);
+            Fetch(n.Graphic, 3);
+            Fetch(n.Renderer, 3);
+            Fetch(n.SceneObject, 1);
+            if (mesh)
             {
-                sink += visitor.Warm(g);
+                Fetch(n.Mesh, 1);
             }
         }
 
-        s_warmed = sink;
-        return to;
+        // The mesh arrays hang off the mesh fetched half the distance ago.
+        int near = i + (FetchAhead / 2);
+        if (mesh && near < count && nodes[near].Mesh is { } vh)
+        {
+            Fetch(vh.VertexArray, 4);
+            Fetch(vh.IndexArray, 2);
+        }
     }
 
-    private static int s_warmed;
+    private static unsafe void Fetch(object? o, int lines)
+    {
+        if (o is null)
+        {
+            return;
+        }
+
+        byte* p = *(byte**)Unsafe.AsPointer(ref o);
+        for (int k = 0; k < lines; k++)
+        {
+            Sse.Prefetch0(p + (k * 64));
+        }
+    }
 }
 
 /// <summary>One element of a canvas's walking order.</summary>
 internal struct CanvasTreeNode
 {
+    /// <summary>The element.</summary>
+    public Transform Transform;
+
     /// <summary>The element's live graphic, null when it has none.</summary>
     public Graphic? Graphic;
+
+    // What the walk fetches ahead, as it was when the order was made (the visitors read the live objects).
+    public SceneObject SceneObject;
+    public CanvasRenderer? Renderer;
+    public VertexHelper? Mesh;
 
     /// <summary>The last live mask on the element: it hides the graphic unless it shows it.</summary>
     public Mask? Mask;
@@ -260,7 +292,11 @@ internal sealed class CanvasTreeOrder
 
         Nodes[index] = new CanvasTreeNode
         {
+            Transform = t,
             Graphic = graphic,
+            SceneObject = so,
+            Renderer = graphic?.CanvasRenderer,
+            Mesh = graphic?.CanvasRenderer.Mesh,
             Mask = mask,
             Nested = nested,
             Clip = clips ? t as RectTransform : null,

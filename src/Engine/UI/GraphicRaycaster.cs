@@ -107,7 +107,7 @@ public class GraphicRaycaster : BaseRaycaster
         public readonly bool Group(CanvasGroup group, bool blocks) =>
             group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
 
-        public readonly void Graphic(Graphic graphic, bool showGraphic, in bool blocks)
+        public readonly void Graphic(Graphic graphic, Transform transform, bool showGraphic, in bool blocks)
         {
             if (blocks)
             {
@@ -123,7 +123,6 @@ public class GraphicRaycaster : BaseRaycaster
         {
         }
 
-        public readonly int Warm(Graphic graphic) =>
-            (graphic.RaycastTarget && !graphic.CanvasRenderer.Cull ? 1 : 0) + graphic.Transform.ChildCount;
+        public readonly bool ReadsMesh => false;
     }
 }
