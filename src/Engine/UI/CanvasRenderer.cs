@@ -73,6 +73,8 @@ public sealed class CanvasRenderer : Component
     /// <summary>Empties the mesh.</summary>
     public void Clear() => Mesh.Clear();
 
+    internal Material?[] MaterialSlots => _materials;
+
     internal void MarkRebuilt() => _rebuilt = true;
 
     internal void MarkRendered(in Matrix4x4 localToWorld)

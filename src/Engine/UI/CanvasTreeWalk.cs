@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
+using static Engine.CacheLines;
 
 namespace Engine.UI;
 
@@ -62,7 +62,7 @@ internal static class CanvasTreeWalk
         where TVisitor : struct, ICanvasTreeVisitor<TState>
     {
         var nodes = order.Nodes;
-        if (Sse.IsSupported)
+        if (CacheLines.Supported)
         {
             FetchAheadOf(nodes, order.Count, i, visitor.ReadsMesh);
         }
@@ -144,8 +144,7 @@ internal static class CanvasTreeWalk
     }
 
     // The walk visits the flat order in sequence, so the elements it reaches next are known: their objects are
-    // fetched now, and the cache misses of many elements overlap instead of stalling the walk one by one. Only
-    // a hint: what is fetched is read as usual later, so an outdated address costs nothing but the fetch.
+    // fetched now, and the cache misses of many elements overlap instead of stalling the walk one by one.
     private static void FetchAheadOf(CanvasTreeNode[] nodes, int count, int i, bool mesh)
     {
         int far = i + FetchAhead;
@@ -153,7 +152,7 @@ internal static class CanvasTreeWalk
         {
             ref readonly var n = ref nodes[far];
             Fetch(n.Transform, 3);
-            Fetch(n.Graphic, 3);
+            Fetch(n.Graphic, 4);
             Fetch(n.Renderer, 3);
             Fetch(n.SceneObject, 1);
             if (mesh)
@@ -166,24 +165,13 @@ internal static class CanvasTreeWalk
         int near = i + (FetchAhead / 2);
         if (mesh && near < count && nodes[near].Mesh is { } vh)
         {
-            Fetch(vh.VertexArray, 4);
-            Fetch(vh.IndexArray, 2);
+            // As many lines as the mesh fills (its counts sit in the mesh itself), up to a bound.
+            Fetch(vh.VertexArray, CacheLines.For(vh.CurrentVertCount * Unsafe.SizeOf<UIVertex>(), 16));
+            Fetch(vh.IndexArray, CacheLines.For(vh.CurrentIndexCount * sizeof(int), 8));
+            Fetch(nodes[near].Renderer!.MaterialSlots, 1);
         }
     }
 
-    private static unsafe void Fetch(object? o, int lines)
-    {
-        if (o is null)
-        {
-            return;
-        }
-
-        byte* p = *(byte**)Unsafe.AsPointer(ref o);
-        for (int k = 0; k < lines; k++)
-        {
-            Sse.Prefetch0(p + (k * 64));
-        }
-    }
 }
 
 /// <summary>One element of a canvas's walking order.</summary>
