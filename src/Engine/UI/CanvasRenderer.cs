@@ -79,7 +79,15 @@ public sealed class CanvasRenderer : Component
 
     internal void MarkRendered(in Matrix4x4 localToWorld)
     {
-        _rebuilt = false;
-        _drawnAt = localToWorld;
+        // Written only when changed: most frames nothing moved, and the renderer's memory stays clean.
+        if (_rebuilt)
+        {
+            _rebuilt = false;
+        }
+
+        if (_drawnAt != localToWorld)
+        {
+            _drawnAt = localToWorld;
+        }
     }
 }

@@ -19,8 +19,8 @@ internal interface ICanvasTreeVisitor<TState>
     /// <summary>After the children of a masking element that <see cref="EnterClip"/> let in.</summary>
     void ExitClip();
 
-    /// <summary>Whether <see cref="Graphic"/> reads the graphic's mesh (the walk then fetches it ahead too).</summary>
-    bool ReadsMesh { get; }
+    /// <summary>True for drawing (it reads the meshes), false for hitting (it reads the rectangles through their objects): what the walk fetches ahead.</summary>
+    bool Draws { get; }
 }
 
 /// <summary>
@@ -64,7 +64,7 @@ internal static class CanvasTreeWalk
         var nodes = order.Nodes;
         if (CacheLines.Supported)
         {
-            FetchAheadOf(nodes, order.Count, i, visitor.ReadsMesh);
+            FetchAheadOf(nodes, order.Count, i, visitor.Draws);
         }
 
         ref readonly var node = ref nodes[i];
@@ -81,7 +81,7 @@ internal static class CanvasTreeWalk
 
         if (node.Graphic is { } graphic)
         {
-            graphic.Depth = depth++;
+            Number(graphic, ref depth);
             visitor.Graphic(graphic, node.Transform, node.Mask is not { } mask || mask.ShowMaskGraphic, state);
         }
 
@@ -103,7 +103,7 @@ internal static class CanvasTreeWalk
 
                     if (below.Graphic is { } g)
                     {
-                        g.Depth = depth++;
+                        Number(g, ref depth);
                     }
 
                     j++;
@@ -129,6 +129,17 @@ internal static class CanvasTreeWalk
         return end;
     }
 
+    // Depths rarely change between frames: an unchanged one is not written, so the graphic's memory stays clean.
+    private static void Number(Graphic graphic, ref int depth)
+    {
+        if (graphic.Depth != depth)
+        {
+            graphic.Depth = depth;
+        }
+
+        depth++;
+    }
+
     // Whether sorting is set is read at each walk: it changes without the tree changing.
     private static bool SortsOnItsOwn(SceneObject so, Canvas canvas)
     {
@@ -145,7 +156,7 @@ internal static class CanvasTreeWalk
 
     // The walk visits the flat order in sequence, so the elements it reaches next are known: their objects are
     // fetched now, and the cache misses of many elements overlap instead of stalling the walk one by one.
-    private static void FetchAheadOf(CanvasTreeNode[] nodes, int count, int i, bool mesh)
+    private static void FetchAheadOf(CanvasTreeNode[] nodes, int count, int i, bool draws)
     {
         int far = i + FetchAhead;
         if (far < count)
@@ -154,16 +165,20 @@ internal static class CanvasTreeWalk
             Fetch(n.Transform, 3);
             Fetch(n.Graphic, 4);
             Fetch(n.Renderer, 3);
-            Fetch(n.SceneObject, 1);
-            if (mesh)
+            if (draws)
             {
                 Fetch(n.Mesh, 1);
+            }
+            else
+            {
+                // Hitting reaches the rectangle through the graphic's object.
+                Fetch(n.SceneObject, 1);
             }
         }
 
         // The mesh arrays hang off the mesh fetched half the distance ago.
         int near = i + (FetchAhead / 2);
-        if (mesh && near < count && nodes[near].Mesh is { } vh)
+        if (draws && near < count && nodes[near].Mesh is { } vh)
         {
             // As many lines as the mesh fills (its counts sit in the mesh itself), up to a bound.
             Fetch(vh.VertexArray, CacheLines.For(vh.CurrentVertCount * Unsafe.SizeOf<UIVertex>(), 16));

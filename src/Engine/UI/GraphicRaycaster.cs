@@ -123,6 +123,6 @@ public class GraphicRaycaster : BaseRaycaster
         {
         }
 
-        public readonly bool ReadsMesh => false;
+        public readonly bool Draws => false;
     }
 }

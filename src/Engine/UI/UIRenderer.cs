@@ -447,6 +447,6 @@ public static class UIRenderer
 
         public void ExitClip() => s_target!.PopClip();
 
-        public bool ReadsMesh => true;
+        public bool Draws => true;
     }
 }
