@@ -45,6 +45,13 @@ internal static class CanvasTreeWalk
         var order = canvas.TreeOrder;
         if (order.Version != EngineObject.TreeVersion || order.Count == 0)
         {
+            if (order.Walking > 0)
+            {
+                // A walk from inside a walk of this canvas, after the tree changed: the outer walk keeps the
+                // order it began with.
+                order = new CanvasTreeOrder();
+            }
+
             order.Build(canvas);
         }
 
@@ -54,7 +61,15 @@ internal static class CanvasTreeWalk
         }
 
         int depth = 0;
-        Visit(order, 0, ref visitor, state, ref depth);
+        order.Walking++;
+        try
+        {
+            Visit(order, 0, ref visitor, state, ref depth);
+        }
+        finally
+        {
+            order.Walking--;
+        }
     }
 
     // Visits node i and its subtree; answers the index after the subtree.
@@ -234,6 +249,9 @@ internal sealed class CanvasTreeOrder
 
     /// <summary>The canvas whose tree this is.</summary>
     public Canvas? Canvas { get; private set; }
+
+    /// <summary>Walks of this order under way.</summary>
+    public int Walking { get; set; }
 
     private int _groupCount;
 

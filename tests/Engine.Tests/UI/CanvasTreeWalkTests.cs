@@ -109,4 +109,39 @@ public sealed class CanvasTreeWalkTests : IDisposable
         return string.Join("\n", list.Commands) + "\n" + string.Join(",", hits.Select(h => h.SceneObject!.Name))
             + "\n" + string.Join(",", graphics.Select(x => x.Name + "=" + x.Depth));
     }
+
+    // A hit test that changes the tree and hits again from inside the first: the inner one sees the change, the
+    // outer one finishes the order it began with.
+    [Fact]
+    public void HitFromInsideHit_AfterTreeChange_WalksBothOrders()
+    {
+        var root = _ui.Canvas.Transform;
+        var first = UiScene.Add<ReentrantGraphic>("First", root, Vector2.Zero, new Vector2(100f, 100f));
+        var second = UiScene.Add<Image>("Second", root, Vector2.Zero, new Vector2(100f, 100f));
+        var pointer = new PointerEventData(_ui.Events) { Position = new Vector2(667f, 375f) };
+        var inner = new List<RaycastResult>();
+        first.OnHit = () =>
+        {
+            first.OnHit = null;
+            second.SceneObject.SetActive(false);
+            _ui.Events.RaycastAll(pointer, inner);
+        };
+        var outer = new List<RaycastResult>();
+        Canvas.ForceUpdateCanvases();
+        _ui.Events.RaycastAll(pointer, outer);
+
+        Assert.Equal(["First"], inner.Select(h => h.SceneObject!.Name));
+        Assert.Equal(["Second", "First"], outer.Select(h => h.SceneObject!.Name));
+    }
+
+    private sealed class ReentrantGraphic : Graphic
+    {
+        public Action? OnHit { get; set; }
+
+        public override bool Raycast(Vector2 screenPoint, IUICamera? eventCamera)
+        {
+            OnHit?.Invoke();
+            return base.Raycast(screenPoint, eventCamera);
+        }
+    }
 }
