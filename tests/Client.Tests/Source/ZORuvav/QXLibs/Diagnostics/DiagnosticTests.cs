@@ -78,6 +78,56 @@ public sealed class DiagnosticTests : DiagnosticFixture
         Assert.Equal(expected, ReadAll(ExpectedFile));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Log_EveryLevel_FileBytesAndConsoleEntriesExact(bool consoleListening)
+    {
+        const string Prefix = "[14:03:27][3.50][42]: ";
+        var received = new List<(string Message, string Trace, LogType Type)>();
+        void Handler(string m, string t, LogType type) => received.Add((m, t, type));
+        EngineLog.SetStackTraceMode(LogType.Warning, StackTraceMode.ScriptOnly);
+        EngineLog.SetStackTraceMode(LogType.Error, StackTraceMode.ScriptOnly);
+        if (consoleListening)
+        {
+            EngineLog.MessageReceived += Handler;
+        }
+        else
+        {
+            EngineLog.CaptureLimit = 0;
+        }
+
+        try
+        {
+            Diagnostic.Log("plain");
+            Diagnostic.Warn("警告 {0} 日志文件为空");
+            Diagnostic.Error("first\r\nsecond\nthird");
+            Diagnostic.Error(new InvalidOperationException("boom"));
+            Diagnostic.Level_Warn("w {0}|{1:D3}", "中文", 7);
+            Diagnostic.Level_Fatal("fatal {0}", 7);
+            Diagnostic.Log(new string('长', 700));
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= Handler;
+            EngineLog.CaptureLimit = 20000;
+        }
+
+        string[] messages = ["plain", "警告 {0} 日志文件为空", "first\r\nsecond\nthird", "boom", "w 中文|007", "fatal 7", new string('长', 700)];
+        var expected = FirstLine + Environment.NewLine + string.Concat(messages.Select(m => Prefix + m + Environment.NewLine));
+        Assert.Equal(new System.Text.UTF8Encoding(false).GetBytes(expected), File.ReadAllBytes(ExpectedFile));
+        if (consoleListening)
+        {
+            var lines = messages.Select(m => Prefix + m).Prepend(FirstLine).ToArray();
+            Assert.Equal(lines, received.Select(r => r.Message));
+            Assert.Equal(new[] { LogType.Log, LogType.Log, LogType.Warning, LogType.Error, LogType.Error, LogType.Warning, LogType.Error, LogType.Log }, received.Select(r => r.Type));
+            Assert.All(received.Where(r => r.Type != LogType.Log), r => Assert.Contains(nameof(Log_EveryLevel_FileBytesAndConsoleEntriesExact), r.Trace, StringComparison.Ordinal));
+            Assert.StartsWith("   at ZORuvav.Diagnostic.Warn(", received[2].Trace, StringComparison.Ordinal);
+            Assert.StartsWith("   at ZORuvav.Diagnostic.WriteErrorLine(", received[3].Trace, StringComparison.Ordinal);
+            Assert.Equal(string.Empty, received[0].Trace);
+        }
+    }
+
     [Fact]
     public void Log_ManyThreadsAtOnce_EveryLineWholeInFile()
     {
