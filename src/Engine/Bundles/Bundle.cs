@@ -49,6 +49,9 @@ public sealed class Bundle : EngineObject, IAssetSource
 
     string IAssetSource.SourceName => "Bundle " + Name;
 
+    /// <summary>The worker decodes of this bundle, one after another: each holds the archive while it reads.</summary>
+    internal WorkLane DecodeLane { get; } = new();
+
     /// <summary>Every bundle loaded and not unloaded, in load order.</summary>
     public static Bundle[] GetAllLoadedBundles()
     {
@@ -82,7 +85,7 @@ public sealed class Bundle : EngineObject, IAssetSource
     public static BundleCreateRequest LoadFromFileAsync(string path, uint crc = 0)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return new BundleCreateRequest(Task.Run(() => Open(path, crc)));
+        return new BundleCreateRequest(LocalWorkItem<OpenResult>.Start(() => Open(path, crc)));
     }
 
     /// <summary>Loads the first asset of that name (exact, then ignoring case) and type; null when absent.</summary>

@@ -77,6 +77,16 @@ internal static class AsyncOperationRegistry
             s_active.Add(incoming);
         }
 
+        // Work that no worker has started yet runs here first: the thread would otherwise only wait.
+        for (var i = 0; i < s_active.Count; i++)
+        {
+            var op = s_active[i];
+            if (op is not null && !op.IsDone && !op.IsNetworkWork && op.LocalWork is { IsCompleted: false })
+            {
+                op.TryRunLocalWorkHere();
+            }
+        }
+
         for (var i = 0; i < s_active.Count; i++)
         {
             var op = s_active[i];
