@@ -6,7 +6,12 @@ public sealed class BundleAssetRequest : DecodingRequest<EngineObject?[]>
     private EngineObject[]? _assets;
 
     internal BundleAssetRequest(Bundle bundle, List<int> indices)
-        : base(() => [.. indices.Select(bundle.Load)], indices.Count > 0 && bundle.CanDecodeOffThread(indices), "Bundle " + bundle.Name + ": asset load failed: ", bundle.DecodeLane)
+        : this(bundle, indices, indices.Count > 0 && bundle.CanDecodeOffThread(indices))
+    {
+    }
+
+    private BundleAssetRequest(Bundle bundle, List<int> indices, bool offThread)
+        : base(() => [.. indices.Select(bundle.Load)], offThread, "Bundle " + bundle.Name + ": asset load failed: ", offThread ? bundle.DecodeLane : null)
     {
     }
 

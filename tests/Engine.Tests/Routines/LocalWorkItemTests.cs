@@ -2,18 +2,21 @@ namespace Engine.Tests.Routines;
 
 public sealed class LocalWorkItemTests
 {
-    [Fact]
-    public async Task WorkLane_ManyItems_RunOneAtATimeInQueueOrder()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task WorkLane_ManyItems_RunAtMostWidthAtOnceAndAllOnce(int width)
     {
-        var lane = new WorkLane();
-        var order = new List<int>();
+        var lane = new WorkLane(width);
+        var order = new System.Collections.Concurrent.ConcurrentQueue<int>();
         var running = 0;
-        var overlapped = false;
+        var most = 0;
         var items = Enumerable.Range(0, 300).Select(i => LocalWorkItem<int>.Start(
             () =>
             {
-                overlapped |= Interlocked.Increment(ref running) > 1;
-                order.Add(i);
+                var now = Interlocked.Increment(ref running);
+                InterlockedMax(ref most, now);
+                order.Enqueue(i);
                 Thread.SpinWait(50);
                 Interlocked.Decrement(ref running);
                 return i;
@@ -21,9 +24,9 @@ public sealed class LocalWorkItemTests
             lane)).ToArray();
 
         var results = await Task.WhenAll(items.Select(w => w.Task)).WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.False(overlapped);
-        Assert.Equal(Enumerable.Range(0, 300), order);
+        Assert.InRange(most, 1, width);
         Assert.Equal(Enumerable.Range(0, 300), results);
+        Assert.Equal(Enumerable.Range(0, 300), width == 1 ? order : order.Order());
     }
 
     [Fact]
@@ -43,5 +46,14 @@ public sealed class LocalWorkItemTests
         Assert.All(items.Where((_, i) => i % 7 == 0), w => Assert.Equal("bad", w.Task.Exception!.GetBaseException().Message[..3]));
         Assert.All(items.Where((_, i) => i % 7 != 0), w => Assert.True(w.Task.IsCompletedSuccessfully));
         Assert.False(items[1].TryRun());
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        var seen = Volatile.Read(ref target);
+        while (value > seen && Interlocked.CompareExchange(ref target, value, seen) is var was && was != seen)
+        {
+            seen = was;
+        }
     }
 }
