@@ -60,6 +60,12 @@ public static class EngineLog
     /// <summary>Raised for every entry written, on the writing thread: text, stack trace, type.</summary>
     public static event Action<string, string, LogType>? MessageReceived;
 
+    /// <summary>
+    /// Whether an entry written now reaches anything: the capture, standard output or a <see cref="MessageReceived"/>
+    /// handler. A caller may skip building an entry nobody gets.
+    /// </summary>
+    public static bool HasListeners => Enabled && (Volatile.Read(ref s_captureLimit) > 0 || WriteToStandardOutput || MessageReceived is not null);
+
     public static void Log(string message) => Write(LogType.Log, message, null);
 
     public static void Warning(string message) => Write(LogType.Warning, message, null);
@@ -87,14 +93,25 @@ public static class EngineLog
     /// <summary>Writes one entry at the given severity.</summary>
     public static void Write(LogType type, string message, string? stackTrace)
     {
-        if (!Enabled)
+        // Nothing would keep, print or be told of the entry: its stack trace is not even taken.
+        if (!HasListeners)
         {
             return;
         }
 
         message ??= "null";
         stackTrace ??= s_traceModes[(int)type] == StackTraceMode.None ? string.Empty : StackTraceText.Capture(2);
-        var entry = new LogEntry(type, message, stackTrace);
+        var toOutput = WriteToStandardOutput;
+        if (toOutput || Volatile.Read(ref s_captureLimit) > 0)
+        {
+            WriteLocked(type, message, stackTrace, toOutput);
+        }
+
+        MessageReceived?.Invoke(message, stackTrace, type);
+    }
+
+    private static void WriteLocked(LogType type, string message, string stackTrace, bool toOutput)
+    {
         lock (s_lock)
         {
             if (s_captureLimit > 0)
@@ -104,9 +121,10 @@ public static class EngineLog
                     s_sink.Dequeue();
                 }
 
-                s_sink.Enqueue(entry);
+                s_sink.Enqueue(new LogEntry(type, message, stackTrace));
             }
-            if (WriteToStandardOutput)
+
+            if (toOutput)
             {
                 var prefix = type switch
                 {
@@ -123,8 +141,6 @@ public static class EngineLog
                 }
             }
         }
-
-        MessageReceived?.Invoke(message, stackTrace, type);
     }
 
     /// <summary>A copy of the kept entries, oldest first.</summary>

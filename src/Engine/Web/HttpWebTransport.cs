@@ -56,19 +56,31 @@ public sealed class HttpWebTransport : IWebTransport
             }
 
             byte[] content = await ReadBodyAsync(response, request.MaxResponseBytes, cancellationToken).ConfigureAwait(false);
-            var answerHeaders = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var header in response.Headers.Concat(response.Content.Headers))
-            {
-                answerHeaders[header.Key] = string.Join(", ", header.Value);
-            }
-
-            return new WebTransportResponse((long)response.StatusCode, response.ReasonPhrase ?? string.Empty, answerHeaders, content);
+            return new WebTransportResponse((long)response.StatusCode, response.ReasonPhrase ?? string.Empty, AnswerHeaders(response), content);
         }
+    }
+
+    /// <summary>The answer's headers as the server sent them, case-insensitive names, repeated ones joined with ", ".</summary>
+    private static Dictionary<string, string> AnswerHeaders(HttpResponseMessage response)
+    {
+        // Unvalidated: validating parses every value (under a lock per header) only to print it again.
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.NonValidated)
+        {
+            headers[name] = values.ToString();
+        }
+
+        foreach (var (name, values) in response.Content.Headers.NonValidated)
+        {
+            headers[name] = values.ToString();
+        }
+
+        return headers;
     }
 
     private static HttpRequestMessage Message(WebTransportRequest request, string method, Uri uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
-        var message = new HttpRequestMessage(new HttpMethod(method), uri);
+        var message = new HttpRequestMessage(HttpMethod.Parse(method), uri);
         if (body is not null)
         {
             message.Content = new ByteArrayContent(body);
@@ -95,7 +107,8 @@ public sealed class HttpWebTransport : IWebTransport
             }
         }
 
-        if (request.CertificateHandler is not null)
+        // Only a TLS connection consults it; every hop of a redirect gets a message of its own.
+        if (request.CertificateHandler is not null && uri.Scheme == Uri.UriSchemeHttps)
         {
             message.Options.Set(HandlerKey, request.CertificateHandler);
         }
@@ -140,28 +153,68 @@ public sealed class HttpWebTransport : IWebTransport
         var stream = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            using var body = new MemoryStream((int)Math.Clamp(announced ?? 0, 0, MaxInitialCapacity));
-            byte[] chunk = ArrayPool<byte>.Shared.Rent(ReadChunk);
-            try
+            if (announced is { } length && length <= MaxInitialCapacity)
             {
+                // The usual case: read straight into the answer, with no growing buffer to copy out of.
+                byte[] exact = new byte[length];
+                int filled = 0;
                 int read;
-                while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadChunk), cancellationToken).ConfigureAwait(false)) > 0)
+                while (filled < exact.Length && (read = await stream.ReadAsync(exact.AsMemory(filled), cancellationToken).ConfigureAwait(false)) > 0)
                 {
-                    if (limit > 0 && body.Length + read > limit)
-                    {
-                        throw new HttpRequestException(WebRequest.TooLarge(limit));
-                    }
-
-                    body.Write(chunk, 0, read);
+                    filled += read;
                 }
-            }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(chunk);
+
+                if (filled < exact.Length)
+                {
+                    return exact.AsSpan(0, filled).ToArray();
+                }
+
+                byte[] probe = new byte[1];
+                if (await stream.ReadAsync(probe, cancellationToken).ConfigureAwait(false) == 0)
+                {
+                    return exact;
+                }
+
+                // More than announced: taken on as when no length is announced.
+                using var longer = new MemoryStream();
+                longer.Write(exact);
+                longer.Write(probe);
+                return await ReadRestAsync(stream, longer, limit, cancellationToken).ConfigureAwait(false);
             }
 
-            return body.ToArray();
+            using var body = new MemoryStream((int)Math.Clamp(announced ?? 0, 0, MaxInitialCapacity));
+            return await ReadRestAsync(stream, body, limit, cancellationToken).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>Appends the rest of <paramref name="stream"/> to <paramref name="body"/>, failing as soon as it passes a positive <paramref name="limit"/>.</summary>
+    private static async Task<byte[]> ReadRestAsync(Stream stream, MemoryStream body, long limit, CancellationToken cancellationToken)
+    {
+        if (limit > 0 && body.Length > limit)
+        {
+            throw new HttpRequestException(WebRequest.TooLarge(limit));
+        }
+
+        byte[] chunk = ArrayPool<byte>.Shared.Rent(ReadChunk);
+        try
+        {
+            int read;
+            while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadChunk), cancellationToken).ConfigureAwait(false)) > 0)
+            {
+                if (limit > 0 && body.Length + read > limit)
+                {
+                    throw new HttpRequestException(WebRequest.TooLarge(limit));
+                }
+
+                body.Write(chunk, 0, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+
+        return body.ToArray();
     }
 
     private static HttpClient CreateClient()

@@ -193,7 +193,7 @@ public sealed class WebRequest : IDisposable
         int timeout = Timeout;
         long limit = MaxResponseBytes;
         // RunAsync turns every failure into the outcome, so this task never faults.
-        _sending = Task.Run(() => RunAsync(token, timeout, limit), CancellationToken.None);
+        _sending = Task.Run(() => RunAsync(address!, token, timeout, limit), CancellationToken.None);
         return _operation;
     }
 
@@ -308,25 +308,25 @@ public sealed class WebRequest : IDisposable
         return Path.GetFullPath(url);
     }
 
-    private async Task RunAsync(CancellationToken abort, int timeoutSeconds, long limit)
+    private async Task RunAsync(Uri uri, CancellationToken abort, int timeoutSeconds, long limit)
     {
-        using var timeout = new CancellationTokenSource();
+        // Cancelled by an abort or, past the time-out, by its own timer.
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(abort);
         if (timeoutSeconds > 0)
         {
-            timeout.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+            cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         }
 
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token);
         Outcome outcome;
         try
         {
-            outcome = await SendAsync(linked.Token, limit).ConfigureAwait(false);
+            outcome = await SendAsync(uri, cancel.Token, limit).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (abort.IsCancellationRequested)
         {
             outcome = new Outcome("Request aborted", 0, null, null);
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
             outcome = new Outcome("Request timeout", 0, null, null);
         }
@@ -351,13 +351,8 @@ public sealed class WebRequest : IDisposable
         return message;
     }
 
-    private async Task<Outcome> SendAsync(CancellationToken token, long limit)
+    private async Task<Outcome> SendAsync(Uri uri, CancellationToken token, long limit)
     {
-        if (!IsNetworkAddress(Url, out var uri))
-        {
-            return ReadLocal(uri, limit);
-        }
-
         string? contentType = _contentType;
         foreach (var (name, value) in _headers)
         {
@@ -367,8 +362,9 @@ public sealed class WebRequest : IDisposable
             }
         }
 
-        var request = new WebTransportRequest(Method, uri!, _headers.ToArray(), _body, _body is null ? null : contentType, CertificateHandler) { MaxResponseBytes = limit };
-        var response = await s_transport.SendAsync(request, token).ConfigureAwait(false);
+        var request = new WebTransportRequest(Method, uri, _headers.ToArray(), _body, _body is null ? null : contentType, CertificateHandler) { MaxResponseBytes = limit };
+        var transport = s_transport;
+        var response = await transport.SendAsync(request, token).ConfigureAwait(false);
         if (limit > 0 && response.Body.Length > limit)
         {
             // A transport that does not stop at the limit itself: its answer is still not taken.
@@ -376,7 +372,10 @@ public sealed class WebRequest : IDisposable
         }
 
         string? error = response.StatusCode >= 400 ? "HTTP/1.1 " + response.StatusCode + " " + response.ReasonPhrase : null;
-        var headers = new Dictionary<string, string>(response.Headers, StringComparer.OrdinalIgnoreCase);
+        // The network transport's map is made for this answer and already case-insensitive; other transports' are copied.
+        var headers = transport is HttpWebTransport && response.Headers is Dictionary<string, string> map && ReferenceEquals(map.Comparer, StringComparer.OrdinalIgnoreCase)
+            ? map
+            : new Dictionary<string, string>(response.Headers, StringComparer.OrdinalIgnoreCase);
         return new Outcome(error, response.StatusCode, headers, response.Body);
     }
 

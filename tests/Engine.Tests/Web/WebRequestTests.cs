@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
@@ -120,6 +121,27 @@ public sealed class WebRequestTests
     {
         await using var server = new LoopbackServer(_ => new CannedResponse(200, "OK", new byte[size]) { Unannounced = unannounced });
         using var request = WebRequest.Get(server.BaseUrl + "/big");
+        request.MaxResponseBytes = 4096;
+
+        var done = await FinishAsync(request.SendWebRequest());
+
+        Assert.Equal(error, done.Error);
+        Assert.Equal(error is null ? size : null, done.Data?.Length);
+    }
+
+    [Theory(Timeout = 20000)]
+    [InlineData(2048, null)]
+    [InlineData(300_000, "Answer too large: more than 4096 bytes")]
+    public async Task Get_CompressedAnswer_DecompressedAndLimitedByItsFullSize(int size, string? error)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            gzip.Write(new byte[size]);
+        }
+
+        await using var server = new LoopbackServer(_ => new CannedResponse(200, "OK", packed.ToArray(), ("Content-Encoding", "gzip")));
+        using var request = WebRequest.Get(server.BaseUrl + "/packed");
         request.MaxResponseBytes = 4096;
 
         var done = await FinishAsync(request.SendWebRequest());

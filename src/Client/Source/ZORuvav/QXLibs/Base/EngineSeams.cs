@@ -9,20 +9,27 @@ internal static class EngineSeams
     private const long QuarterHourTicks = 15 * TimeSpan.TicksPerMinute;
     private static LocalOffset? s_localOffset;
 
+    // Lambdas rather than method groups: a delegate over a static method shuffles its arguments through a thunk
+    // on every call, and each log line reads four of these.
+    private static readonly Func<DateTime> s_defaultLocalNow = () => DefaultLocalNow();
+    private static readonly Func<bool> s_defaultIsMainThread = () => QXApplication.IsMainThread();
+    private static readonly Func<double> s_defaultRealtimeSinceStartup = () => Engine.Time.RealtimeSinceStartup;
+    private static readonly Func<int> s_defaultFrameCount = () => Engine.Time.FrameCount;
+
     /// <summary>Local wall clock (log line time, day folders, file names).</summary>
-    public static Func<DateTime> LocalNow { get; set; } = DefaultLocalNow;
+    public static Func<DateTime> LocalNow { get; set; } = s_defaultLocalNow;
 
     /// <summary>UTC wall clock (start-up time, real time off the main thread).</summary>
     public static Func<DateTime> UtcNow { get; set; } = DefaultUtcNow;
 
     /// <summary>Whether the calling thread is the main thread.</summary>
-    public static Func<bool> IsMainThread { get; set; } = DefaultIsMainThread;
+    public static Func<bool> IsMainThread { get; set; } = s_defaultIsMainThread;
 
     /// <summary>The engine's real time since start-up in seconds (any thread).</summary>
-    public static Func<double> RealtimeSinceStartup { get; set; } = DefaultRealtimeSinceStartup;
+    public static Func<double> RealtimeSinceStartup { get; set; } = s_defaultRealtimeSinceStartup;
 
     /// <summary>The engine's frame count (main thread; other threads may see the previous frame's).</summary>
-    public static Func<int> FrameCount { get; set; } = DefaultFrameCount;
+    public static Func<int> FrameCount { get; set; } = s_defaultFrameCount;
 
     /// <summary>The engine's target frame rate (-1, the engine default, until the application sets it).</summary>
     public static Func<int> TargetFrameRate { get; set; } = DefaultTargetFrameRate;
@@ -39,11 +46,11 @@ internal static class EngineSeams
     /// <summary>Puts every seam back to its default.</summary>
     public static void Reset()
     {
-        LocalNow = DefaultLocalNow;
+        LocalNow = s_defaultLocalNow;
         UtcNow = DefaultUtcNow;
-        IsMainThread = DefaultIsMainThread;
-        RealtimeSinceStartup = DefaultRealtimeSinceStartup;
-        FrameCount = DefaultFrameCount;
+        IsMainThread = s_defaultIsMainThread;
+        RealtimeSinceStartup = s_defaultRealtimeSinceStartup;
+        FrameCount = s_defaultFrameCount;
         TargetFrameRate = DefaultTargetFrameRate;
         PersistentDataPath = DefaultPersistentDataPath;
         ConfiguredLogFolder = DefaultConfiguredLogFolder;
@@ -66,12 +73,6 @@ internal static class EngineSeams
     }
 
     private static DateTime DefaultUtcNow() => DateTime.UtcNow;
-
-    private static bool DefaultIsMainThread() => QXApplication.IsMainThread();
-
-    private static double DefaultRealtimeSinceStartup() => Engine.Time.RealtimeSinceStartup;
-
-    private static int DefaultFrameCount() => Engine.Time.FrameCount;
 
     private static int DefaultTargetFrameRate() => Engine.Application.TargetFrameRate;
 

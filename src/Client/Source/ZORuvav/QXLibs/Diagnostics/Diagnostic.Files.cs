@@ -90,8 +90,8 @@ public static partial class Diagnostic
         CurrentFilePath = dayFolder + "/" + now.ToString("yyyy_MM_dd_HH_mm_ss", CultureInfo.InvariantCulture) + ".log";
     }
 
-    /// <summary>Appends one built line to the log file (first line of the run: clean-up and path choice first).</summary>
-    internal static void WriteLog(string line)
+    /// <summary>Appends one line to the log file (first line of the run: clean-up and path choice first).</summary>
+    private static void WriteLog(in LineText line)
     {
         if (_shutdowned)
         {
@@ -128,7 +128,7 @@ public static partial class Diagnostic
         }
     }
 
-    private static void WriteLogToFile(string line)
+    private static void WriteLogToFile(in LineText line)
     {
         lock (writeLock)
         {
@@ -167,7 +167,8 @@ public static partial class Diagnostic
                 }
 
                 s_logStreamWriter ??= new StreamWriter(s_logFileStream);
-                s_logStreamWriter.WriteLine(line);
+                s_logStreamWriter.Write(s_filePrefix.For(line));
+                s_logStreamWriter.WriteLine(line.Message);
                 s_logStreamWriter.Flush();
                 s_fileFailureReported = false;
             }

@@ -22,8 +22,6 @@ public static partial class Diagnostic
     // Remaining error allowance of the file; lowered before each error or fatal line meant for the file.
     private static int s_maxErrorCount = StartErrorAllowance;
 
-    private static TimeStamp? s_timeStamp;
-
     /// <summary>Raised by <see cref="ReportError"/> on the reporting thread with (error, message).</summary>
     public static event Action<string, string>? NotifyErrorReport;
 
@@ -66,13 +64,17 @@ public static partial class Diagnostic
             return;
         }
 
-        var line = BuildLine(text);
+        var console = EngineLog.HasListeners;
+        var line = new LineText(text);
         if (writeLog)
         {
             WriteLog(line);
         }
 
-        EngineLog.Log(line);
+        if (console)
+        {
+            EngineLog.Log(line.ToString());
+        }
     }
 
     /// <summary>Warning line; also to the file when <paramref name="writeLog"/>.</summary>
@@ -83,13 +85,17 @@ public static partial class Diagnostic
             return;
         }
 
-        var line = BuildLine(text);
+        var console = EngineLog.HasListeners;
+        var line = new LineText(text);
         if (writeLog)
         {
             WriteLog(line);
         }
 
-        EngineLog.Warning(line);
+        if (console)
+        {
+            EngineLog.Warning(line.ToString());
+        }
     }
 
     /// <summary>Error line; also to the file when <paramref name="writeLog"/> and within the error allowance.</summary>
@@ -100,7 +106,7 @@ public static partial class Diagnostic
             return;
         }
 
-        WriteErrorLine(BuildLine(text), writeLog);
+        WriteErrorLine(new LineText(text), writeLog);
     }
 
     /// <summary>Error line of the exception's message, or of its full text when the message is empty.</summary>
@@ -113,7 +119,7 @@ public static partial class Diagnostic
         }
 
         var text = string.IsNullOrEmpty(exception.Message) ? exception.ToString() : exception.Message;
-        WriteErrorLine(BuildLine(text), writeLog);
+        WriteErrorLine(new LineText(text), writeLog);
     }
 
     /// <summary>Information line of the composite format; always to the file.</summary>
@@ -124,9 +130,13 @@ public static partial class Diagnostic
             return;
         }
 
-        var line = BuildLine(string.Format(CultureInfo.CurrentCulture, format, args));
+        var console = EngineLog.HasListeners;
+        var line = new LineText(string.Format(CultureInfo.CurrentCulture, format, args));
         WriteLog(line);
-        EngineLog.Log(line);
+        if (console)
+        {
+            EngineLog.Log(line.ToString());
+        }
     }
 
     /// <summary>Warning line of the composite format; always to the file.</summary>
@@ -137,9 +147,13 @@ public static partial class Diagnostic
             return;
         }
 
-        var line = BuildLine(string.Format(CultureInfo.CurrentCulture, format, args));
+        var console = EngineLog.HasListeners;
+        var line = new LineText(string.Format(CultureInfo.CurrentCulture, format, args));
         WriteLog(line);
-        EngineLog.Warning(line);
+        if (console)
+        {
+            EngineLog.Warning(line.ToString());
+        }
     }
 
     /// <summary>Error line of the composite format; to the file within the error allowance.</summary>
@@ -150,7 +164,7 @@ public static partial class Diagnostic
             return;
         }
 
-        WriteErrorLine(BuildLine(string.Format(CultureInfo.CurrentCulture, format, args)), true);
+        WriteErrorLine(new LineText(string.Format(CultureInfo.CurrentCulture, format, args)), true);
     }
 
     /// <summary>Fatal line (a console error) of the composite format; to the file within the error allowance.</summary>
@@ -161,7 +175,7 @@ public static partial class Diagnostic
             return;
         }
 
-        WriteErrorLine(BuildLine(string.Format(CultureInfo.CurrentCulture, format, args)), true);
+        WriteErrorLine(new LineText(string.Format(CultureInfo.CurrentCulture, format, args)), true);
     }
 
     /// <summary>Console error with an empty text when the condition is false.</summary>
@@ -207,45 +221,24 @@ public static partial class Diagnostic
         return y.CreationTime.CompareTo(x.CreationTime);
     }
 
-    private static void WriteErrorLine(string line, bool writeLog)
+    private static void WriteErrorLine(in LineText line, bool writeLog)
     {
+        var console = EngineLog.HasListeners;
+
         // Note: the allowance counts only lines meant for the file, so writeLog false must not lower it.
         if (writeLog && Interlocked.Decrement(ref s_maxErrorCount) + 1 > 0)
         {
             WriteLog(line);
         }
 
-        EngineLog.Error(line);
+        if (console)
+        {
+            EngineLog.Error(line.ToString());
+        }
     }
 
     /// <summary>Prefix + message. The message goes in as a value, never as a format.</summary>
-    internal static string BuildLine(string message)
-    {
-        var time = TimeText(EngineSeams.LocalNow());
-        if (EngineSeams.IsMainThread())
-        {
-            return string.Create(CultureInfo.InvariantCulture, stackalloc char[256], $"{time}[{Seconds(EngineSeams.RealtimeSinceStartup())}][{EngineSeams.FrameCount()}]: {message}");
-        }
-
-        return string.Create(CultureInfo.InvariantCulture, stackalloc char[256], $"{time}[{Seconds(QXApplication.realtimeSinceStartup)}][Thread<{Environment.CurrentManagedThreadId}>]: {message}");
-    }
-
-    // The text "#0.00" gives (15 significant digits, then halves away from zero) at a third of its cost.
-    private static DecimalSeconds Seconds(double seconds) => new(seconds);
-
-    // "[HH:mm:ss]" changes once a second; every line of that second shares one string.
-    private static string TimeText(DateTime now)
-    {
-        var second = now.Ticks / TimeSpan.TicksPerSecond;
-        var stamp = Volatile.Read(ref s_timeStamp);
-        if (stamp is null || stamp.Second != second)
-        {
-            stamp = new TimeStamp(second, "[" + now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]");
-            Volatile.Write(ref s_timeStamp, stamp);
-        }
-
-        return stamp.Text;
-    }
+    internal static string BuildLine(string message) => new LineText(message).ToString();
 
     /// <summary>Puts all process-wide state back to its start value (tests only).</summary>
     internal static void ResetForTests()
@@ -262,44 +255,6 @@ public static partial class Diagnostic
 
         Volatile.Write(ref s_maxErrorCount, StartErrorAllowance);
         NotifyErrorReport = null;
-    }
-
-    private sealed record TimeStamp(long Second, string Text);
-
-    private readonly struct DecimalSeconds(double value) : ISpanFormattable
-    {
-        // Seconds since start-up are never negative; anything else takes the general format.
-        private bool FitsDecimal => value >= 0 && value < 9e16;
-
-        public string ToString(string? format, IFormatProvider? formatProvider)
-        {
-            Span<char> buffer = stackalloc char[32];
-            return TryFormat(buffer, out var written, default, formatProvider) ? new string(buffer[..written]) : value.ToString("#0.00", CultureInfo.InvariantCulture);
-        }
-
-        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
-        {
-            if (!FitsDecimal)
-            {
-                return value.TryFormat(destination, out charsWritten, "#0.00", CultureInfo.InvariantCulture);
-            }
-
-            // Hundredths as a whole number, written with the point put in by hand.
-            var hundredths = (long)(Math.Round((decimal)value, 2, MidpointRounding.AwayFromZero) * 100m);
-            var whole = hundredths / 100;
-            var rest = (int)(hundredths % 100);
-            if (!whole.TryFormat(destination, out charsWritten, default, CultureInfo.InvariantCulture) || destination.Length < charsWritten + 3)
-            {
-                charsWritten = 0;
-                return false;
-            }
-
-            destination[charsWritten] = '.';
-            destination[charsWritten + 1] = (char)('0' + (rest / 10));
-            destination[charsWritten + 2] = (char)('0' + (rest % 10));
-            charsWritten += 3;
-            return true;
-        }
     }
 
     internal static void SetErrorAllowanceForTests(int value) => Volatile.Write(ref s_maxErrorCount, value);

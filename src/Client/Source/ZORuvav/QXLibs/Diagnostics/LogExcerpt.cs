@@ -21,15 +21,29 @@ public static class LogExcerpt
             return string.Empty;
         }
 
-        var line = new StringBuilder(Math.Min(data.Length, MaxChars) + 32);
         ReadOnlySpan<byte> rest = data;
         if (rest.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
             rest = rest[3..];
         }
 
+        // Most answers are short printable ASCII: they are their own excerpt.
+        if (rest.Length <= MaxChars && !rest.ContainsAnyExceptInRange(FirstPlain, LastPlain))
+        {
+            return Encoding.ASCII.GetString(rest);
+        }
+
+        var line = new StringBuilder(Math.Min(data.Length, MaxChars) + 32);
         while (!rest.IsEmpty && line.Length < MaxChars)
         {
+            int plain = PlainRun(rest.IndexOfAnyExceptInRange(FirstPlain, LastPlain), rest.Length, line.Length);
+            if (plain > 0)
+            {
+                AppendPlain(line, rest[..plain]);
+                rest = rest[plain..];
+                continue;
+            }
+
             if (Rune.DecodeFromUtf8(rest, out Rune rune, out int used) == System.Buffers.OperationStatus.Done)
             {
                 Append(line, rune);
@@ -57,10 +71,23 @@ public static class LogExcerpt
             return string.Empty;
         }
 
+        if (text.Length <= MaxChars && !text.AsSpan().ContainsAnyExceptInRange((char)FirstPlain, (char)LastPlain))
+        {
+            return text;
+        }
+
         var line = new StringBuilder(Math.Min(text.Length, MaxChars) + 32);
         int at = 0;
         while (at < text.Length && line.Length < MaxChars)
         {
+            int plain = PlainRun(text.AsSpan(at).IndexOfAnyExceptInRange((char)FirstPlain, (char)LastPlain), text.Length - at, line.Length);
+            if (plain > 0)
+            {
+                line.Append(text, at, plain);
+                at += plain;
+                continue;
+            }
+
             if (Rune.TryGetRuneAt(text, at, out Rune rune))
             {
                 Append(line, rune);
@@ -75,6 +102,25 @@ public static class LogExcerpt
         }
 
         return Finish(line, at < text.Length, Encoding.UTF8.GetByteCount(text));
+    }
+
+    // Printable ASCII, each character written as it is: taken a run at a time, up to the excerpt's length.
+    private const byte FirstPlain = 0x20;
+    private const byte LastPlain = 0x7E;
+
+    /// <summary>How many plain characters to take next, given where the first other one is (-1: none).</summary>
+    private static int PlainRun(int firstOther, int left, int written) => Math.Min(firstOther < 0 ? left : firstOther, MaxChars - written);
+
+    private static void AppendPlain(StringBuilder line, ReadOnlySpan<byte> plain)
+    {
+        Span<char> chars = stackalloc char[256];
+        while (!plain.IsEmpty)
+        {
+            int n = Math.Min(plain.Length, chars.Length);
+            Ascii.ToUtf16(plain[..n], chars, out int written);
+            line.Append(chars[..written]);
+            plain = plain[n..];
+        }
     }
 
     private static void Append(StringBuilder line, Rune rune)

@@ -64,6 +64,38 @@ public sealed class DiagnosticTests : DiagnosticFixture
     }
 
     [Fact]
+    public void BuildLine_SecondsOfManyValuesAndNearHalves_ReadAsTheTwoDecimalFormat()
+    {
+        var random = new Random(29);
+        var values = new List<double>();
+        for (var i = 0; i < 4000; i++)
+        {
+            var magnitude = Math.Pow(10, random.Next(-3, 9));
+            var value = random.NextDouble() * magnitude;
+
+            // Halves of a hundredth and their neighbours, where a plain product and the format could part.
+            var half = (Math.Floor(value * 100) + 0.5) / 100;
+            values.AddRange([value, half, Math.BitDecrement(half), Math.BitIncrement(half), half + 1e-9, half - 1e-9]);
+        }
+
+        var seconds = 0.0;
+        EngineSeams.RealtimeSinceStartup = () => seconds;
+        var wrong = new List<string>();
+        foreach (var value in values)
+        {
+            seconds = value;
+            var expected = "[14:03:27][" + value.ToString("#0.00", System.Globalization.CultureInfo.InvariantCulture) + "][42]: m";
+            var line = Diagnostic.BuildLine("m");
+            if (line != expected)
+            {
+                wrong.Add(value.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " -> " + line);
+            }
+        }
+
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
     public void Log_SeveralLinesAndLongText_WrittenUnchangedAsOneEntry()
     {
         var longText = new string('x', 1500) + "{0}";
@@ -76,6 +108,69 @@ public sealed class DiagnosticTests : DiagnosticFixture
             + "[14:03:27][3.50][42]: " + message + Environment.NewLine
             + "[14:03:27][3.50][42]: " + longText + Environment.NewLine;
         Assert.Equal(expected, ReadAll(ExpectedFile));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Log_EveryLevel_FileBytesAndConsoleEntriesExact(bool consoleListening)
+    {
+        // The console keeps no capture: a handler is its only listener, or nothing listens at all.
+        var received = new List<(string Message, string Trace, LogType Type)>();
+        void Handler(string m, string t, LogType type) => received.Add((m, t, type));
+        EngineLog.SetStackTraceMode(LogType.Warning, StackTraceMode.ScriptOnly);
+        EngineLog.SetStackTraceMode(LogType.Error, StackTraceMode.ScriptOnly);
+        EngineLog.CaptureLimit = 0;
+        if (consoleListening)
+        {
+            EngineLog.MessageReceived += Handler;
+        }
+
+        var frame = 42;
+        var seconds = 3.5;
+        EngineSeams.FrameCount = () => frame;
+        EngineSeams.RealtimeSinceStartup = () => seconds;
+        try
+        {
+            Diagnostic.Log("plain");
+            Diagnostic.Warn("警告 {0} 日志文件为空");
+            Diagnostic.Error("first\r\nsecond\nthird");
+            frame = 43;
+            Diagnostic.Error(new InvalidOperationException("boom"));
+            seconds = 3.514;
+            Diagnostic.Level_Warn("w {0}|{1:D3}", "中文", 7);
+            Now = Start.AddSeconds(1);
+            Diagnostic.Level_Fatal("fatal {0}", 7);
+            Diagnostic.Log(new string('长', 700));
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= Handler;
+            EngineLog.CaptureLimit = 20000;
+        }
+
+        string[] lines =
+        [
+            FirstLine,
+            "[14:03:27][3.50][42]: plain",
+            "[14:03:27][3.50][42]: 警告 {0} 日志文件为空",
+            "[14:03:27][3.50][42]: first\r\nsecond\nthird",
+            "[14:03:27][3.50][43]: boom",
+            "[14:03:27][3.51][43]: w 中文|007",
+            "[14:03:28][3.51][43]: fatal 7",
+            "[14:03:28][3.51][43]: " + new string('长', 700),
+        ];
+        var expected = string.Concat(lines.Select(l => l + Environment.NewLine));
+        Assert.Equal(new System.Text.UTF8Encoding(false).GetBytes(expected), File.ReadAllBytes(ExpectedFile));
+        if (consoleListening)
+        {
+            Assert.Equal(lines, received.Select(r => r.Message));
+            Assert.Equal(new[] { LogType.Log, LogType.Log, LogType.Warning, LogType.Error, LogType.Error, LogType.Warning, LogType.Error, LogType.Log }, received.Select(r => r.Type));
+            Assert.All(received.Where(r => r.Type != LogType.Log), r => Assert.Contains(nameof(Log_EveryLevel_FileBytesAndConsoleEntriesExact), r.Trace, StringComparison.Ordinal));
+            Assert.StartsWith("   at ZORuvav.Diagnostic.Warn(", received[2].Trace, StringComparison.Ordinal);
+            Assert.StartsWith("   at ZORuvav.Diagnostic.WriteErrorLine(", received[3].Trace, StringComparison.Ordinal);
+            Assert.Equal(string.Empty, received[0].Trace);
+        }
     }
 
     [Fact]

@@ -11,6 +11,8 @@ public sealed class LogExcerptTests
         { [(byte)'a', 0x00, (byte)'\n', 0x7F, (byte)'b'], "a\\x00\\x0A\\x7Fb" },
         { [(byte)'a', 0xFF, 0xC3, (byte)'b'], "a\\xFF\\xC3b" },
         { [0xC2, 0x85], "\\u0085" },
+        { [0xEF, 0xBB, 0xBF], string.Empty },
+        { "{\"a\":1}\r\n"u8.ToArray(), "{\"a\":1}\\x0D\\x0A" },
         { [], string.Empty },
     };
 
@@ -29,5 +31,18 @@ public sealed class LogExcerptTests
         Assert.Equal(new string('é', LogExcerpt.MaxChars) + " … (10000 bytes)", LogExcerpt.Of(System.Text.Encoding.UTF8.GetBytes(text)));
         Assert.Equal(new string('é', LogExcerpt.MaxChars) + " … (10000 bytes)", LogExcerpt.Of(text));
         Assert.Equal("a\\x09\\uD800b", LogExcerpt.Of("a\t\uD800b"));
+    }
+
+    [Theory]
+    [InlineData(LogExcerpt.MaxChars, "")]
+    [InlineData(LogExcerpt.MaxChars + 1, " … (4097 bytes)")]
+    [InlineData(5000, " … (5000 bytes)")]
+    public void Of_LongPlainAnswer_CutAtTheSameLength(int length, string tail)
+    {
+        string text = new('a', length);
+
+        Assert.Equal(new string('a', LogExcerpt.MaxChars) + tail, LogExcerpt.Of(System.Text.Encoding.ASCII.GetBytes(text)));
+        Assert.Equal(new string('a', LogExcerpt.MaxChars) + tail, LogExcerpt.Of(text));
+        Assert.Equal("é" + new string('a', LogExcerpt.MaxChars - 1) + " … (" + (length + 2) + " bytes)", LogExcerpt.Of("é" + text));
     }
 }
