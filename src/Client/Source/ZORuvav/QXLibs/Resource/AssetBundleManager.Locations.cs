@@ -57,7 +57,7 @@ public static partial class AssetBundleManager
             Diagnostic.Error("descCloud.bundleDesc is null:" + name);
         }
 
-        // A cloud folder attached on the way was logged.
+        // Quiet so far, unless a cloud folder was attached on the way: that logs and moves the generation on.
         quiet = additional is null && cloud is null && database.Generation == generation;
         var external = database.GetAssetbundleDesc(name, BundleLocation.External);
         if (external is not null)
