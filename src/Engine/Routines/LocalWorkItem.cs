@@ -3,20 +3,19 @@ namespace Engine;
 /// <summary>
 /// Background work of a load, queued on the thread pool, that a thread waiting for it runs itself when
 /// no worker has taken it yet: a blocked main thread would otherwise sit idle until a parked worker wakes.
-/// Either way it runs once; <see cref="Task"/> ends with its result or its failure.
+/// Either way it runs once; <see cref="TaskCompletionSource{TResult}.Task"/> ends with its result or its failure.
 /// </summary>
-internal sealed class LocalWorkItem<T>
+internal sealed class LocalWorkItem<T> : TaskCompletionSource<T>, IThreadPoolWorkItem
 {
     private readonly Func<T> _work;
-    private readonly TaskCompletionSource<T> _done = new();
+    private readonly ExecutionContext? _context;
     private int _taken;
 
     private LocalWorkItem(Func<T> work)
     {
         _work = work;
+        _context = ExecutionContext.Capture();
     }
-
-    public Task<T> Task => _done.Task;
 
     /// <summary>Queues <paramref name="work"/> on the thread pool, or on <paramref name="lane"/> when given.</summary>
     public static LocalWorkItem<T> Start(Func<T> work, WorkLane? lane = null)
@@ -24,11 +23,11 @@ internal sealed class LocalWorkItem<T>
         var item = new LocalWorkItem<T>(work);
         if (lane is null)
         {
-            ThreadPool.QueueUserWorkItem(static i => i.TryRun(), item, false);
+            ThreadPool.UnsafeQueueUserWorkItem(item, false);
         }
         else
         {
-            lane.Enqueue(item.TryRun);
+            lane.Enqueue(item);
         }
 
         return item;
@@ -44,15 +43,28 @@ internal sealed class LocalWorkItem<T>
 
         try
         {
-            _done.SetResult(_work());
+            SetResult(_work());
         }
 #pragma warning disable CA1031 // The failure ends the task, as it would end a task of the pool; the operation reports it.
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            _done.SetException(e);
+            SetException(e);
         }
 
         return true;
+    }
+
+    // A worker runs it in the starter's context (culture and the like), as a queued task would.
+    void IThreadPoolWorkItem.Execute()
+    {
+        if (_context is null)
+        {
+            TryRun();
+        }
+        else
+        {
+            ExecutionContext.Run(_context, static item => ((LocalWorkItem<T>)item!).TryRun(), this);
+        }
     }
 }

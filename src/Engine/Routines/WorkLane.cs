@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 internal sealed class WorkLane
 {
-    private readonly ConcurrentQueue<Func<bool>> _items = new();
+    private readonly ConcurrentQueue<IThreadPoolWorkItem> _items = new();
     private readonly int _width;
     private int _draining;
 
@@ -20,10 +20,10 @@ internal sealed class WorkLane
         _width = width;
     }
 
-    /// <summary>Queues <paramref name="run"/> (which may find its work already done elsewhere).</summary>
-    public void Enqueue(Func<bool> run)
+    /// <summary>Queues <paramref name="item"/> (which may find its work already done elsewhere).</summary>
+    public void Enqueue(IThreadPoolWorkItem item)
     {
-        _items.Enqueue(run);
+        _items.Enqueue(item);
         if (TryAddDrainer())
         {
             ThreadPool.QueueUserWorkItem(static lane => lane.Drain(), this, false);
@@ -51,9 +51,9 @@ internal sealed class WorkLane
     {
         do
         {
-            while (_items.TryDequeue(out var run))
+            while (_items.TryDequeue(out var item))
             {
-                run();
+                item.Execute();
             }
 
             Interlocked.Decrement(ref _draining);

@@ -48,6 +48,24 @@ public sealed class LocalWorkItemTests
         Assert.False(items[1].TryRun());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Start_OnAWorker_RunsInTheStartersCulture(bool onLane)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var item = LocalWorkItem<string>.Start(() => 1.5.ToString(System.Globalization.CultureInfo.CurrentCulture), onLane ? new WorkLane() : null);
+            Assert.Equal("1,5", await item.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
     private static void InterlockedMax(ref int target, int value)
     {
         var seen = Volatile.Read(ref target);
