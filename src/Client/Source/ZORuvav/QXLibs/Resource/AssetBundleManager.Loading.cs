@@ -89,7 +89,8 @@ public static partial class AssetBundleManager
         var manifest = AssetBundleManifestObjectExternal is not null && location == BundleLocation.External
             ? AssetBundleManifestObjectExternal
             : AssetBundleManifestObject;
-        string[] dependencies = [.. manifest.GetAllDependencies(name).Where(d => !string.IsNullOrEmpty(d)).Select(RemapVariantName)];
+        var all = manifest.GetAllDependencies(name);
+        string[] dependencies = all.Length == 0 ? [] : [.. all.Where(d => !string.IsNullOrEmpty(d)).Select(RemapVariantName)];
         if (dependencies.Length > 0)
         {
             m_Dependencies[name] = dependencies;
