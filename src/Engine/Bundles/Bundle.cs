@@ -26,6 +26,7 @@ public sealed class Bundle : EngineObject, IAssetSource
     private readonly string _path;
     private readonly Dictionary<int, WeakReference<EngineObject>> _cache = [];
     private ZipArchive? _archive;
+    private WorkLane? _decodeLane;
 
     private Bundle(string path, BundleToc toc, ZipArchive archive)
     {
@@ -48,6 +49,12 @@ public sealed class Bundle : EngineObject, IAssetSource
     }
 
     string IAssetSource.SourceName => "Bundle " + Name;
+
+    // Each decode holds the archive while it reads its entry; two workers keep it busy without a convoy.
+    private static readonly int s_decodeLaneWidth = Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
+
+    /// <summary>Where the worker decodes of this bundle queue (see <see cref="WorkLane"/>).</summary>
+    internal WorkLane DecodeLane => LazyInitializer.EnsureInitialized(ref _decodeLane, static () => new WorkLane(s_decodeLaneWidth));
 
     /// <summary>Every bundle loaded and not unloaded, in load order.</summary>
     public static Bundle[] GetAllLoadedBundles()
@@ -82,7 +89,7 @@ public sealed class Bundle : EngineObject, IAssetSource
     public static BundleCreateRequest LoadFromFileAsync(string path, uint crc = 0)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return new BundleCreateRequest(Task.Run(() => Open(path, crc)));
+        return new BundleCreateRequest(LocalWorkItem<OpenResult>.Start(() => Open(path, crc)));
     }
 
     /// <summary>Loads the first asset of that name (exact, then ignoring case) and type; null when absent.</summary>

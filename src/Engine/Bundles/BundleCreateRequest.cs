@@ -3,12 +3,14 @@ namespace Engine;
 /// <summary>A bundle file load in progress (see <see cref="Bundle.LoadFromFileAsync"/>).</summary>
 public sealed class BundleCreateRequest : AsyncOperation
 {
+    private readonly LocalWorkItem<Bundle.OpenResult> _work;
     private readonly Task<Bundle.OpenResult> _open;
     private Bundle? _bundle;
 
-    internal BundleCreateRequest(Task<Bundle.OpenResult> open)
+    internal BundleCreateRequest(LocalWorkItem<Bundle.OpenResult> work)
     {
-        _open = open;
+        _work = work;
+        _open = work.Task;
     }
 
     /// <summary>
@@ -21,6 +23,7 @@ public sealed class BundleCreateRequest : AsyncOperation
         {
             if (!IsDone)
             {
+                _work.TryRun();
                 LocalWorkWait.Wait(_open);
                 Finish();
             }
@@ -30,6 +33,8 @@ public sealed class BundleCreateRequest : AsyncOperation
     }
 
     internal override Task? LocalWork => _open;
+
+    internal override bool TryRunLocalWorkHere() => _work.TryRun();
 
     protected internal override void Poll()
     {

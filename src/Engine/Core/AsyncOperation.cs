@@ -112,6 +112,12 @@ public class AsyncOperation
     /// <summary>The operation's local background work (file reads, decoding), when it has some; null otherwise.</summary>
     internal virtual Task? LocalWork => null;
 
+    /// <summary>
+    /// Runs <see cref="LocalWork"/> on the calling thread when no worker has started it yet (a waiting
+    /// thread's help); true when it ran here.
+    /// </summary>
+    internal virtual bool TryRunLocalWorkHere() => false;
+
     /// <summary>True when <see cref="LocalWork"/> waits on the network rather than on this machine.</summary>
     internal virtual bool IsNetworkWork => false;
 

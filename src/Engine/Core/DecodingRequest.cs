@@ -9,19 +9,22 @@ public abstract class DecodingRequest<T> : AsyncOperation
     where T : class
 {
     private readonly Func<T?> _decodeHere;
+    private readonly LocalWorkItem<T?>? _work;
     private readonly Task<T?>? _decode;
     private readonly string _failure;
     private T? _result;
 
     /// <param name="decode">The decode; run at once on a worker when <paramref name="offThread"/>, else on the main thread when the load finishes.</param>
     /// <param name="failure">Start of the error logged when the worker's decode fails.</param>
-    private protected DecodingRequest(Func<T?> decode, bool offThread, string failure)
+    /// <param name="lane">Where the worker's decode queues; null: the thread pool at large.</param>
+    private protected DecodingRequest(Func<T?> decode, bool offThread, string failure, WorkLane? lane = null)
     {
         _decodeHere = decode;
         _failure = failure;
         if (offThread)
         {
-            _decode = Task.Run(decode);
+            _work = LocalWorkItem<T?>.Start(decode, lane);
+            _decode = _work.Task;
         }
     }
 
@@ -36,6 +39,8 @@ public abstract class DecodingRequest<T> : AsyncOperation
     }
 
     internal override Task? LocalWork => _decode;
+
+    internal override bool TryRunLocalWorkHere() => _work?.TryRun() == true;
 
     protected internal override void Poll()
     {
@@ -58,6 +63,7 @@ public abstract class DecodingRequest<T> : AsyncOperation
         }
         else
         {
+            _work!.TryRun();
             LocalWorkWait.Wait(_decode);
             if (!_decode.IsCompletedSuccessfully)
             {

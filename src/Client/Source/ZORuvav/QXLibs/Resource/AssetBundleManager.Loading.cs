@@ -76,8 +76,12 @@ public static partial class AssetBundleManager
             return null;
         }
 
-        var url = GetAssetBundleUrl(name, out var location);
-        if (url is null || location == BundleLocation.Additional)
+        if (!TryGetPendingLocation(name, out var location) && GetAssetBundleUrl(name, out location) is null)
+        {
+            return [];
+        }
+
+        if (location == BundleLocation.Additional)
         {
             return [];
         }
@@ -85,7 +89,8 @@ public static partial class AssetBundleManager
         var manifest = AssetBundleManifestObjectExternal is not null && location == BundleLocation.External
             ? AssetBundleManifestObjectExternal
             : AssetBundleManifestObject;
-        string[] dependencies = [.. manifest.GetAllDependencies(name).Where(d => !string.IsNullOrEmpty(d)).Select(RemapVariantName)];
+        var all = manifest.GetAllDependencies(name);
+        string[] dependencies = all.Length == 0 ? [] : [.. all.Where(d => !string.IsNullOrEmpty(d)).Select(RemapVariantName)];
         if (dependencies.Length > 0)
         {
             m_Dependencies[name] = dependencies;
@@ -167,6 +172,7 @@ public static partial class AssetBundleManager
             m_Dependencies.Remove(name);
             m_DownloadingWWWs.Remove(name);
             m_DownloadingWWWsReqCount.Remove(name);
+            s_pendingLocations.Remove(name);
         }
     }
 
@@ -229,15 +235,26 @@ public static partial class AssetBundleManager
 
         // A fresh engine load: an old failure no longer speaks for this bundle.
         m_DownloadingErrors.Remove(name);
-        var url = ResolveLoad(name, isLoadingAssetBundleManifest, out var crc);
+        var url = ResolveLoad(name, isLoadingAssetBundleManifest, out var crc, out var location, out var quiet);
         if (url is null)
         {
             m_DownloadingErrors[name] = RefusedError;
             return false;
         }
 
-        m_DownloadingWWWs[name] = Bundle.LoadFromFileAsync(url, crc);
+        var request = Bundle.LoadFromFileAsync(url, crc);
+        m_DownloadingWWWs[name] = request;
         m_DownloadingWWWsReqCount[name] = 1;
+        if (quiet)
+        {
+            var database = QXAssetDatabase.Instance;
+            s_pendingLocations[name] = new PendingLocation(request, database, database.Generation, location);
+        }
+        else
+        {
+            s_pendingLocations.Remove(name);
+        }
+
         return false;
     }
 

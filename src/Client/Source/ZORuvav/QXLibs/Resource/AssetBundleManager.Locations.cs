@@ -12,10 +12,17 @@ public static partial class AssetBundleManager
     /// The file to read the bundle from and its location: additional, cloud, update, then package.
     /// Null (location <see cref="BundleLocation.Auto"/>) for a name that is not a plain relative path.
     /// </summary>
-    public static string? GetAssetBundleUrl(string name, out BundleLocation location)
+    public static string? GetAssetBundleUrl(string name, out BundleLocation location) => Resolve(name, out location, out _);
+
+    /// <summary>
+    /// <see cref="GetAssetBundleUrl"/>; <paramref name="quiet"/> tells whether the resolution went without a
+    /// log line, a catalogue change or a touched file, so that repeating it would change nothing but the time.
+    /// </summary>
+    private static string? Resolve(string name, out BundleLocation location, out bool quiet)
     {
         ArgumentNullException.ThrowIfNull(name);
         location = BundleLocation.Auto;
+        quiet = false;
         if (!BundleNames.IsPlain(name))
         {
             BundleNames.LogRefused(name);
@@ -23,12 +30,14 @@ public static partial class AssetBundleManager
         }
 
         var database = QXAssetDatabase.Instance;
+        var generation = database.Generation;
         var additional = database.GetAdditionAssetbundleDesc(name);
         if (additional is not null)
         {
             if (additional.bundleDesc is not null)
             {
                 location = BundleLocation.Additional;
+                quiet = true;
                 return AdditionalBundles.CombinePath(additional.bundleBaseUrl, name);
             }
 
@@ -48,6 +57,8 @@ public static partial class AssetBundleManager
             Diagnostic.Error("descCloud.bundleDesc is null:" + name);
         }
 
+        // Quiet so far, unless a cloud folder was attached on the way: that logs and moves the generation on.
+        quiet = additional is null && cloud is null && database.Generation == generation;
         var external = database.GetAssetbundleDesc(name, BundleLocation.External);
         if (external is not null)
         {
@@ -65,6 +76,7 @@ public static partial class AssetBundleManager
                 return path;
             }
 
+            quiet = false;
             Diagnostic.Log(path);
             HandleBundleMissLogic(name);
             location = BundleLocation.Internal;
@@ -89,6 +101,26 @@ public static partial class AssetBundleManager
         return GetInPkgAssetBundlePath(name);
     }
 
+    /// <summary>
+    /// The location of the bundle's load in flight when its resolution was quiet and the catalogue has not
+    /// changed since: a caller joining that load reads the same file, so resolving again would only probe
+    /// the disk once more. Any other case resolves afresh.
+    /// </summary>
+    private static bool TryGetPendingLocation(string name, out BundleLocation location)
+    {
+        location = BundleLocation.Auto;
+        var database = QXAssetDatabase.Instance;
+        if (!s_pendingLocations.TryGetValue(name, out var pending) || !ReferenceEquals(pending.Database, database)
+            || pending.Generation != database.Generation
+            || !m_DownloadingWWWs.TryGetValue(name, out var request) || !ReferenceEquals(request, pending.Request))
+        {
+            return false;
+        }
+
+        location = pending.Location;
+        return true;
+    }
+
     public static string GetInPkgAssetBundlePath(string name) => AssetBundleFileLoader.AssetbundleFilesRootPath + name;
 
     public static string RemapVariantName(string name) => GetRealBundleName(name);
@@ -105,10 +137,14 @@ public static partial class AssetBundleManager
     /// The file and CRC of a bundle load; null (with an error line) when the name is refused or the bundle
     /// lies in an update or cloud folder without a catalogue record to check it by.
     /// </summary>
-    private static string? ResolveLoad(string name, bool isLoadingAssetBundleManifest, out uint crc)
+    private static string? ResolveLoad(string name, bool isLoadingAssetBundleManifest, out uint crc) =>
+        ResolveLoad(name, isLoadingAssetBundleManifest, out crc, out _, out _);
+
+    /// <summary><see cref="ResolveLoad(string, bool, out uint)"/> with the location and whether its resolution was quiet.</summary>
+    private static string? ResolveLoad(string name, bool isLoadingAssetBundleManifest, out uint crc, out BundleLocation location, out bool quiet)
     {
         crc = 0;
-        var url = GetAssetBundleUrl(name, out var location);
+        var url = Resolve(name, out location, out quiet);
         if (url is null)
         {
             return null;
@@ -117,6 +153,7 @@ public static partial class AssetBundleManager
         var desc = QXAssetDatabase.Instance.GetAssetbundleDesc(name, location);
         if (desc is null && location is BundleLocation.External or BundleLocation.Additional)
         {
+            quiet = false;
             Diagnostic.Error("AssetBundleManager: bundle " + name + " has no catalogue record, not loaded:" + url);
             return null;
         }
@@ -142,4 +179,7 @@ public static partial class AssetBundleManager
             Diagnostic.Warn("Cloud catalogue not touched:" + catalogue + " " + e.Message);
         }
     }
+
+    /// <summary>Where a load in flight reads its bundle, resolved without side effects, for the callers that join it.</summary>
+    private readonly record struct PendingLocation(BundleCreateRequest Request, QXAssetDatabase Database, int Generation, BundleLocation Location);
 }

@@ -5,12 +5,24 @@ namespace ZORuvav;
 // The per-frame step: completes pending bundle loads and steps the load operations.
 public static partial class AssetBundleManager
 {
+    private static readonly List<string> s_finishedLoads = [];
+
     /// <summary>The per-frame step: completes finished bundle loads, then steps the operations in order.</summary>
     internal static void Update()
     {
-        foreach (var name in m_DownloadingWWWs.Keys.ToArray())
+        // The finished ones first, in the dictionary's order: the walk below changes the dictionary.
+        s_finishedLoads.Clear();
+        foreach (var (name, pending) in m_DownloadingWWWs)
         {
-            if (!m_DownloadingWWWs.TryGetValue(name, out var request) || !request.IsDone)
+            if (pending.IsDone)
+            {
+                s_finishedLoads.Add(name);
+            }
+        }
+
+        foreach (var name in s_finishedLoads)
+        {
+            if (!m_DownloadingWWWs.TryGetValue(name, out var request))
             {
                 continue;
             }
@@ -18,6 +30,7 @@ public static partial class AssetBundleManager
             var count = m_DownloadingWWWsReqCount.GetValueOrDefault(name, 1);
             m_DownloadingWWWs.Remove(name);
             m_DownloadingWWWsReqCount.Remove(name);
+            s_pendingLocations.Remove(name);
             var bundle = request.Bundle;
             if (bundle is null)
             {
@@ -38,16 +51,20 @@ public static partial class AssetBundleManager
             AddLoaded(name, bundle, count);
         }
 
-        for (var i = 0; i < m_InProgressOperations.Count;)
+        // Kept operations close up in one pass, in order; one added by a step is stepped in this walk too.
+        var kept = 0;
+        for (var i = 0; i < m_InProgressOperations.Count; i++)
         {
-            if (m_InProgressOperations[i].Update())
+            var operation = m_InProgressOperations[i];
+            if (operation.Update())
             {
-                i++;
+                m_InProgressOperations[kept++] = operation;
             }
-            else
-            {
-                m_InProgressOperations.RemoveAt(i);
-            }
+        }
+
+        if (kept < m_InProgressOperations.Count)
+        {
+            m_InProgressOperations.RemoveRange(kept, m_InProgressOperations.Count - kept);
         }
     }
 }

@@ -84,6 +84,7 @@ public static partial class AssetBundleManager
             bundle = request.Bundle;
             m_DownloadingWWWs.Remove(name);
             m_DownloadingWWWsReqCount.Remove(name);
+            s_pendingLocations.Remove(name);
         }
 
         if (bundle is null)

@@ -23,6 +23,7 @@ public static partial class AssetBundleManager
     private static readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
     private static readonly List<AssetBundleLoadOperation> m_InProgressOperations = [];
 #pragma warning restore IDE1006
+    private static readonly Dictionary<string, PendingLocation> s_pendingLocations = new(StringComparer.Ordinal);
     private static int s_bundleMissingTimes;
 
     /// <summary>Called with the bundle name whenever a bundle listed by the update is missing from the update folder.</summary>
@@ -124,6 +125,7 @@ public static partial class AssetBundleManager
         m_LoadedAssetBundles.Clear();
         m_DownloadingWWWs.Clear();
         m_DownloadingWWWsReqCount.Clear();
+        s_pendingLocations.Clear();
         m_DownloadingErrors.Clear();
         m_Dependencies.Clear();
         m_InProgressOperations.Clear();

@@ -34,6 +34,9 @@ public sealed class QXAssetDatabase
     /// <summary>The package catalogue's version, or the update's when that applies; 0 until read.</summary>
     public int ResourceVersion { get; set; }
 
+    /// <summary>Moves on whenever a record is read, attached, detached, replaced or forgotten.</summary>
+    internal int Generation { get; private set; }
+
     /// <summary>Cloud folders on disk as the trim counted them; -1 until the first trim.</summary>
     public int cacheFileCount { get; private set; } = -1;
 
@@ -65,6 +68,7 @@ public sealed class QXAssetDatabase
     {
         ArgumentNullException.ThrowIfNull(fileStr);
         Diagnostic.Log("Start loading internal AssetDatabase.manifest");
+        Generation++;
         using var reader = new StringReader(fileStr);
         ResourceVersion = ParseHeader(reader.ReadLine());
         _packageVersionKnown = true;
@@ -77,6 +81,7 @@ public sealed class QXAssetDatabase
     {
         var path = UpdateStoragePaths.AssetConfigPath;
         Diagnostic.Log("Start loading external AssetDatabase.manifest:" + path);
+        Generation++;
         if (!FileUtils.Exists(path))
         {
             Diagnostic.Log("External AssetDatabase.manifest not exist");
@@ -334,6 +339,7 @@ public sealed class QXAssetDatabase
 
         if (gone.Count > 0)
         {
+            Generation++;
             AssetBundleManager.ClearLoadedState(gone);
         }
     }
@@ -435,9 +441,10 @@ public sealed class QXAssetDatabase
     private static List<FileInfo> ListCloudCatalogues(string root) =>
         [.. new DirectoryInfo(root).EnumerateFiles("*" + CloudCatalogueName, SearchOption.AllDirectories).OrderBy(f => f.LastWriteTimeUtc)];
 
-    private static void Attach(AdditionalBundles bundles, Dictionary<string, QXAssetbundleAdditionDesc> target, string duplicateError)
+    private void Attach(AdditionalBundles bundles, Dictionary<string, QXAssetbundleAdditionDesc> target, string duplicateError)
     {
         ArgumentNullException.ThrowIfNull(bundles);
+        Generation++;
         foreach (var (name, record) in bundles.dictOfDesc)
         {
             if (!target.TryAdd(name, record.Clone()))
@@ -449,9 +456,10 @@ public sealed class QXAssetDatabase
         AssetBundleManager.ClearLoadedState(bundles.dictOfDesc.Keys);
     }
 
-    private static void Detach(AdditionalBundles bundles, Dictionary<string, QXAssetbundleAdditionDesc> target, string missingWarning)
+    private void Detach(AdditionalBundles bundles, Dictionary<string, QXAssetbundleAdditionDesc> target, string missingWarning)
     {
         ArgumentNullException.ThrowIfNull(bundles);
+        Generation++;
         foreach (var name in bundles.dictOfDesc.Keys)
         {
             if (!target.Remove(name))
@@ -463,9 +471,10 @@ public sealed class QXAssetDatabase
         AssetBundleManager.ClearLoadedState(bundles.dictOfDesc.Keys);
     }
 
-    private static void Replace(AdditionalBundles bundles, Dictionary<string, QXAssetbundleAdditionDesc> target)
+    private void Replace(AdditionalBundles bundles, Dictionary<string, QXAssetbundleAdditionDesc> target)
     {
         ArgumentNullException.ThrowIfNull(bundles);
+        Generation++;
         foreach (var (name, record) in bundles.dictOfDesc)
         {
             target[name] = record.Clone();

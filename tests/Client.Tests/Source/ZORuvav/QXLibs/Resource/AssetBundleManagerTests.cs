@@ -273,6 +273,26 @@ public sealed class AssetBundleManagerTests : ResourceFixture
     }
 
     [Fact]
+    public void LoadAssetAsync_JoinedLoads_TellAMissingUpdateEachTimeAndReadOneWrittenLater()
+    {
+        var update = BuildBundlesWithText(("d.assetpk", [], [("d.txt", "update of d")])).Single();
+        File.WriteAllText(UpdateCatalogue, string.Join('\n', ["Linux=1200001", string.Empty, "d.assetpk|" + update.Crc + "|" + new string('0', 32), string.Empty]) + "\n");
+        Start();
+        Assert.Null(AssetBundleManager.LoadManifestExternal("Linux"));
+        EngineLog.ClearCaptured();
+
+        // Every resolution tells of the missing file, a load joining one in flight too.
+        Assert.Equal(["text of d.txt", "text of d.txt"], LoadTwiceAndRelease("d.assetpk", "d"));
+        Assert.Equal(3, Count("AssetBundleManager: bundle d.assetpk is missing"));
+
+        // Downloaded since: the next loads read it.
+        Directory.CreateDirectory(UpdateBundles);
+        File.WriteAllBytes(UpdateBundles + "d.assetpk", update.Bytes);
+        Assert.Equal(["update of d", "update of d"], LoadTwiceAndRelease("d.assetpk", "d"));
+        Assert.Equal(3, Count("AssetBundleManager: bundle d.assetpk is missing"));
+    }
+
+    [Fact]
     public void LoadManifestExternal_UpdateWithManifestBundle_SwapsManifest()
     {
         WriteFolder(UpdateBundles, _bundles, 1200001);
@@ -354,6 +374,21 @@ public sealed class AssetBundleManagerTests : ResourceFixture
     {
         AssetBundleManager.GetAssetBundleUrl(name, out var location);
         return location;
+    }
+
+    /// <summary>Two loads of one asset in the same frame; their texts once both are done, then both references go.</summary>
+    private string[] LoadTwiceAndRelease(string bundle, string asset)
+    {
+        AssetBundleLoadAssetOperation[] operations = [
+            AssetBundleManager.LoadAssetAsync(bundle, asset, typeof(TextAsset)),
+            AssetBundleManager.LoadAssetAsync(bundle, asset, typeof(TextAsset)),
+        ];
+        RunUntil(_host, () => operations.All(o => o.IsDone()));
+        string[] texts = [.. operations.Select(o => o.GetAsset<TextAsset>()?.Text ?? "(none)")];
+        AssetBundleManager.UnloadAssetBundle(bundle);
+        AssetBundleManager.UnloadAssetBundle(bundle);
+        Assert.Null(AssetBundleManager.ReferenceCount(bundle));
+        return texts;
     }
 
     private static int?[] Counts(params string[] names) => [.. names.Select(n => AssetBundleManager.ReferenceCount(n.Length == 1 ? n + ".assetpk" : n))];

@@ -1,0 +1,70 @@
+namespace Engine;
+
+/// <summary>
+/// Background work of a load, queued on the thread pool, that a thread waiting for it runs itself when
+/// no worker has taken it yet: a blocked main thread would otherwise sit idle until a parked worker wakes.
+/// Either way it runs once; <see cref="TaskCompletionSource{TResult}.Task"/> ends with its result or its failure.
+/// </summary>
+internal sealed class LocalWorkItem<T> : TaskCompletionSource<T>, IThreadPoolWorkItem
+{
+    private readonly Func<T> _work;
+    private readonly ExecutionContext? _context;
+    private int _taken;
+
+    private LocalWorkItem(Func<T> work)
+    {
+        _work = work;
+        _context = ExecutionContext.Capture();
+    }
+
+    /// <summary>Queues <paramref name="work"/> on the thread pool, or on <paramref name="lane"/> when given.</summary>
+    public static LocalWorkItem<T> Start(Func<T> work, WorkLane? lane = null)
+    {
+        var item = new LocalWorkItem<T>(work);
+        if (lane is null)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(item, false);
+        }
+        else
+        {
+            lane.Enqueue(item);
+        }
+
+        return item;
+    }
+
+    /// <summary>Runs the work on this thread unless another has taken it; true when it ran here.</summary>
+    public bool TryRun()
+    {
+        if (Interlocked.Exchange(ref _taken, 1) != 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            SetResult(_work());
+        }
+#pragma warning disable CA1031 // The failure ends the task, as it would end a task of the pool; the operation reports it.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            SetException(e);
+        }
+
+        return true;
+    }
+
+    // A worker runs it in the starter's context (culture and the like), as a queued task would.
+    void IThreadPoolWorkItem.Execute()
+    {
+        if (_context is null)
+        {
+            TryRun();
+        }
+        else
+        {
+            ExecutionContext.Run(_context, static item => ((LocalWorkItem<T>)item!).TryRun(), this);
+        }
+    }
+}
