@@ -16,6 +16,7 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;
+    private bool _enabledNotified;
     private List<Routine>? _routines;
 
     protected Component()
@@ -60,6 +61,7 @@ public abstract class Component : EngineObject
             }
 
             _enabled = value;
+            TreeChanged();
             if (value)
             {
                 Lifecycle.TryEnable(this);
@@ -76,7 +78,15 @@ public abstract class Component : EngineObject
 
     internal bool Created { get; set; }
 
-    internal bool EnabledNotified { get; set; }
+    internal bool EnabledNotified
+    {
+        get => _enabledNotified;
+        set
+        {
+            _enabledNotified = value;
+            TreeChanged();
+        }
+    }
 
     internal bool FirstFrameDone { get; set; }
 
@@ -275,7 +285,11 @@ public abstract class Component : EngineObject
     /// <summary>True when an invoke of <paramref name="methodName"/> (any when null) is pending.</summary>
     public bool IsInvoking(string? methodName = null) => InvokeScheduler.IsPending(this, methodName);
 
-    internal void SetEnabledSilently(bool value) => _enabled = value;
+    internal void SetEnabledSilently(bool value)
+    {
+        _enabled = value;
+        TreeChanged();
+    }
 
     internal void AttachRoutine(Routine r) => (_routines ??= []).Add(r);
 

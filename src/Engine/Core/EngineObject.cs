@@ -8,6 +8,9 @@ public abstract class EngineObject
 {
     private static int s_nextInstanceId;
 
+    // Never reset, like the ids: an order cached in an earlier run must not match a later tree.
+    private static int s_treeVersion;
+
     protected EngineObject()
     {
         InstanceId = Interlocked.Increment(ref s_nextInstanceId);
@@ -22,8 +25,20 @@ public abstract class EngineObject
     /// <summary>True once destruction took effect (deferred destruction is not yet destroyed).</summary>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>
+    /// Moves whenever a scene tree changes shape or liveness: parents, child order, components added or removed,
+    /// active, enabled and destroyed flags. Walks that keep a tree's order make it again when it moved.
+    /// </summary>
+    internal static int TreeVersion => s_treeVersion;
+
     /// <summary>Marks the object destroyed. Owners call this when their destruction takes effect.</summary>
-    protected internal void MarkDestroyed() => IsDestroyed = true;
+    protected internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        TreeChanged();
+    }
+
+    internal static void TreeChanged() => s_treeVersion++;
 
     /// <summary>Text form: name + " (" + full type name + ")".</summary>
     public override string ToString() => Name + " (" + GetType().FullName + ")";

@@ -428,12 +428,17 @@ public sealed class SceneObject : EngineObject
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.SceneObject = this;
         _components.Add(c);
+        TreeChanged();
         return c;
     }
 
     internal Component ComponentAt(int index) => _components[index];
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        TreeChanged();
+    }
 
     /// <summary>A pooled copy of the component list, null-terminated; give it back with <see cref="ReturnSnapshot"/>.</summary>
     internal Component?[] ComponentsSnapshot()
@@ -576,6 +581,7 @@ public sealed class SceneObject : EngineObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            TreeChanged();
             (now ? activated : deactivated).Add(this);
         }
 
@@ -592,6 +598,7 @@ public sealed class SceneObject : EngineObject
         var rt = new RectTransform { SceneObject = this };
         rt.TakeOver(old);
         _components[0] = rt;
+        TreeChanged();
         Transform = rt;
         old.MarkDestroyed();
         return rt;

@@ -110,7 +110,11 @@ public class Transform : Component
     internal Transform? ParentInternal
     {
         get => Parent;
-        set => Parent = value;
+        set
+        {
+            Parent = value;
+            TreeChanged();
+        }
     }
 
     internal List<Transform> ChildrenInternal => _children;
@@ -224,6 +228,7 @@ public class Transform : Component
         }
 
         Parent = parent;
+        TreeChanged();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -247,13 +252,18 @@ public class Transform : Component
         SceneObject.RefreshActive();
     }
 
-    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        _children.Remove(child);
+        TreeChanged();
+    }
 
     /// <summary>Places a freshly copied root under <paramref name="parent"/> keeping local values, then activates.</summary>
     internal void AttachDetachedRoot(Transform parent)
     {
         Parent = parent;
         parent._children.Add(this);
+        TreeChanged();
         OnParentChanged();
         SceneObject.RefreshActive();
     }
@@ -262,6 +272,7 @@ public class Transform : Component
     {
         child.Parent = this;
         _children.Add(child);
+        TreeChanged();
     }
 
     internal virtual void OnParentChanged()
@@ -293,6 +304,7 @@ public class Transform : Component
         }
 
         old._children.Clear();
+        TreeChanged();
         LocalPosition = old._localPosition;
     }
 
@@ -306,5 +318,6 @@ public class Transform : Component
         }
 
         list.Insert(Math.Clamp(index, 0, list.Count), item);
+        TreeChanged();
     }
 }

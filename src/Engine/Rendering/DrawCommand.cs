@@ -4,8 +4,17 @@ namespace Engine.Rendering;
 /// One entry of a <see cref="DrawList"/>. Which fields mean something depends on <see cref="Kind"/>;
 /// the others hold their defaults.
 /// </summary>
+/// <remarks>
+/// References no kind uses together share a slot (a frame writes tens of thousands of commands, so their size
+/// counts): <see cref="Target"/>, <see cref="Vertices"/>, <see cref="Text"/> and <see cref="Readback"/> one,
+/// <see cref="Blit"/> and <see cref="Indices"/> another. Each answers its slot when it holds its type, else null;
+/// setting one to null leaves the slot to whichever set it.
+/// </remarks>
 public readonly record struct DrawCommand
 {
+    private readonly object? _one;
+    private readonly object? _two;
+
     public DrawCommandKind Kind { get; init; }
 
     /// <summary>The target rectangle in pixels (quads, clips), or the top-left of a text run (X, Y).</summary>
@@ -27,7 +36,11 @@ public readonly record struct DrawCommand
     public float FontSize { get; init; }
 
     /// <summary>The text of a text run.</summary>
-    public string? Text { get; init; }
+    public string? Text
+    {
+        get => _one as string;
+        init => _one = value ?? _one;
+    }
 
     /// <summary>How the command's pixels combine with what is already drawn.</summary>
     public DrawBlend Blend { get; init; }
@@ -36,17 +49,37 @@ public readonly record struct DrawCommand
     public DrawTarget? SourceTarget { get; init; }
 
     /// <summary>The target of <see cref="DrawCommandKind.BeginTarget"/> or the destination of a blit (null: the frame).</summary>
-    public DrawTarget? Target { get; init; }
+    public DrawTarget? Target
+    {
+        get => _one as DrawTarget;
+        init => _one = value ?? _one;
+    }
 
     /// <summary>Vertices of <see cref="DrawCommandKind.Triangles"/>, in pixels of the current target.</summary>
-    public IReadOnlyList<DrawVertex>? Vertices { get; init; }
+    public IReadOnlyList<DrawVertex>? Vertices
+    {
+        get => _one as IReadOnlyList<DrawVertex>;
+        init => _one = value ?? _one;
+    }
 
     /// <summary>Vertex indices of <see cref="DrawCommandKind.Triangles"/>, three per triangle.</summary>
-    public IReadOnlyList<int>? Indices { get; init; }
+    public IReadOnlyList<int>? Indices
+    {
+        get => _two as IReadOnlyList<int>;
+        init => _two = value ?? _two;
+    }
 
     /// <summary>The shader pass and parameters of a blit; null copies plainly.</summary>
-    public DrawBlit? Blit { get; init; }
+    public DrawBlit? Blit
+    {
+        get => _two as DrawBlit;
+        init => _two = value ?? _two;
+    }
 
     /// <summary>The request of a <see cref="DrawCommandKind.Readback"/>.</summary>
-    public DrawReadback? Readback { get; init; }
+    public DrawReadback? Readback
+    {
+        get => _one as DrawReadback;
+        init => _one = value ?? _one;
+    }
 }

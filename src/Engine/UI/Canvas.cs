@@ -13,6 +13,7 @@ public sealed class Canvas : Component
 
     internal static readonly List<Canvas> s_active = [];
     private float _scaleFactor = 1f;
+    private CanvasTreeOrder? _treeOrder;
 
     /// <summary>Raised once per frame before canvases are laid out and rebuilt.</summary>
     public static event Action? WillRenderCanvases;
@@ -95,6 +96,9 @@ public sealed class Canvas : Component
     }
 
     public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>The tree below in walking order, shared by drawing and hitting.</summary>
+    internal CanvasTreeOrder TreeOrder => _treeOrder ??= new CanvasTreeOrder();
 
     /// <summary>Lays out and rebuilds every canvas now.</summary>
     public static void ForceUpdateCanvases() => CanvasUpdateRegistry.PerformUpdate();

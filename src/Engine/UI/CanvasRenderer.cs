@@ -73,11 +73,21 @@ public sealed class CanvasRenderer : Component
     /// <summary>Empties the mesh.</summary>
     public void Clear() => Mesh.Clear();
 
+    internal Material?[] MaterialSlots => _materials;
+
     internal void MarkRebuilt() => _rebuilt = true;
 
     internal void MarkRendered(in Matrix4x4 localToWorld)
     {
-        _rebuilt = false;
-        _drawnAt = localToWorld;
+        // Written only when changed: most frames nothing moved, and the renderer's memory stays clean.
+        if (_rebuilt)
+        {
+            _rebuilt = false;
+        }
+
+        if (_drawnAt != localToWorld)
+        {
+            _drawnAt = localToWorld;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Hosting;
 
 namespace Engine.UI;
@@ -151,11 +152,47 @@ public static class CanvasUpdateRegistry
         }
     }
 
+    // A rebuild reads the graphic, its object, transform, renderer and mesh. They are fetched a few graphics
+    // ahead in steps, each step reading only what the step before brought in, so the misses overlap.
+    private static void FetchAhead(int i)
+    {
+        var q = s_graphicQueue;
+        if (i + 12 < q.Count)
+        {
+            CacheLines.Fetch(q[i + 12], 4);
+        }
+
+        if (i + 8 < q.Count)
+        {
+            var g = q[i + 8];
+            CacheLines.Fetch(g.SceneObject, 2);
+            CacheLines.Fetch(g.MadeRenderer, 3);
+        }
+
+        if (i + 4 < q.Count)
+        {
+            var g = q[i + 4];
+            CacheLines.Fetch(g.SceneObject?.Transform, 3);
+            CacheLines.Fetch(g.MadeRenderer?.Mesh, 1);
+        }
+
+        if (i + 2 < q.Count && q[i + 2].MadeRenderer?.Mesh is { } vh)
+        {
+            CacheLines.Fetch(vh.VertexArray, CacheLines.For(vh.CurrentVertCount * Unsafe.SizeOf<UIVertex>(), 16));
+            CacheLines.Fetch(vh.IndexArray, CacheLines.For(vh.CurrentIndexCount * sizeof(int), 8));
+        }
+    }
+
     private static void PerformGraphics()
     {
         // Rebuilds may queue more graphics; walk by index.
         for (int i = 0; i < s_graphicQueue.Count; i++)
         {
+            if (CacheLines.Supported)
+            {
+                FetchAhead(i);
+            }
+
             var g = s_graphicQueue[i];
             g.InRebuildQueue = false;
             if (!g.IsDestroyed && g.IsActiveAndEnabled)

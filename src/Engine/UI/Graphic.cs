@@ -99,6 +99,9 @@ public abstract class Graphic : Component
 
     internal bool InRebuildQueue { get; set; }
 
+    /// <summary>The renderer when already made (unlike <see cref="CanvasRenderer"/>, never adds one).</summary>
+    internal CanvasRenderer? MadeRenderer => _renderer;
+
     private bool _rebuilding;
 
     internal virtual DrawTexture? RenderTexture => UITextureCache.Get(MainTexture);

@@ -107,7 +107,7 @@ public class GraphicRaycaster : BaseRaycaster
         public readonly bool Group(CanvasGroup group, bool blocks) =>
             group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
 
-        public readonly void Graphic(Graphic graphic, bool showGraphic, in bool blocks)
+        public readonly void Graphic(Graphic graphic, Transform transform, bool showGraphic, in bool blocks)
         {
             if (blocks)
             {
@@ -122,5 +122,7 @@ public class GraphicRaycaster : BaseRaycaster
         public readonly void ExitClip()
         {
         }
+
+        public readonly bool Draws => false;
     }
 }

@@ -230,9 +230,8 @@ public static class UIRenderer
         return new Vector2(w.X, s_height - w.Y);
     }
 
-    private static void DrawGraphic(Graphic g, Canvas canvas, float alpha)
+    private static void DrawGraphic(Graphic g, CanvasRenderer cr, Canvas canvas, float alpha, in Matrix4x4 m)
     {
-        var cr = g.CanvasRenderer;
         if (cr.Cull)
         {
             return;
@@ -246,21 +245,20 @@ public static class UIRenderer
         var mesh = cr.Mesh;
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
-        if (idx.Count == 0)
+        if (idx.Length == 0)
         {
             return;
         }
 
         var tex = g.RenderTexture;
-        var m = g.Transform.LocalToWorldMatrix;
         s_blend = BlendOf(cr);
         var tint = cr.Color;
         float a = alpha * cr.Alpha;
         int i = 0;
-        while (i + 2 < idx.Count)
+        while (i + 2 < idx.Length)
         {
             // Two triangles (a, b, c) and (c, d, a) of an axis-aligned rectangle draw as one quad.
-            if (i + 5 < idx.Count && Same(verts, idx[i + 3], idx[i + 2]) && Same(verts, idx[i + 5], idx[i]) && TryRect(verts, idx[i], idx[i + 1], idx[i + 2], idx[i + 4], canvas, m, out var rect, out var uv))
+            if (i + 5 < idx.Length && Same(verts, idx[i + 3], idx[i + 2]) && Same(verts, idx[i + 5], idx[i]) && TryRect(verts, idx[i], idx[i + 1], idx[i + 2], idx[i + 4], canvas, m, out var rect, out var uv))
             {
                 Emit(tex, rect, uv, verts[idx[i]].Color, tint, a);
                 i += 6;
@@ -279,10 +277,10 @@ public static class UIRenderer
             : DrawBlend.Alpha;
 
     // Triangle streams repeat corners as separate vertices; equal position and UV counts as shared.
-    private static bool Same(List<UIVertex> v, int a, int b) =>
+    private static bool Same(ReadOnlySpan<UIVertex> v, int a, int b) =>
         a == b || (v[a].Position == v[b].Position && v[a].Uv0 == v[b].Uv0);
 
-    private static bool TryRect(List<UIVertex> v, int ia, int ib, int ic, int id, Canvas canvas, in Matrix4x4 m, out DrawRect rect, out DrawRect uv)
+    private static bool TryRect(ReadOnlySpan<UIVertex> v, int ia, int ib, int ic, int id, Canvas canvas, in Matrix4x4 m, out DrawRect rect, out DrawRect uv)
     {
         var pa = ToFrame(v[ia].Position, canvas, m);
         var pb = ToFrame(v[ib].Position, canvas, m);
@@ -427,14 +425,17 @@ public static class UIRenderer
         public DrawState Group(CanvasGroup group, DrawState state) =>
             state with { Alpha = group.IgnoreParentGroups ? group.Alpha : state.Alpha * group.Alpha };
 
-        public void Graphic(Graphic graphic, bool showGraphic, in DrawState state)
+        public void Graphic(Graphic graphic, Transform transform, bool showGraphic, in DrawState state)
         {
+            // One world matrix for drawing and for the renderer's record of where it was drawn.
+            var m = transform.LocalToWorldMatrix;
+            var cr = graphic.CanvasRenderer;
             if (showGraphic && state.Alpha > 0f && state.Clip.Width > 0f && state.Clip.Height > 0f)
             {
-                DrawGraphic(graphic, canvas, state.Alpha);
+                DrawGraphic(graphic, cr, canvas, state.Alpha, m);
             }
 
-            graphic.CanvasRenderer.MarkRendered(graphic.Transform.LocalToWorldMatrix);
+            cr.MarkRendered(m);
         }
 
         public bool EnterClip(RectTransform rect, ref DrawState state)
@@ -445,5 +446,7 @@ public static class UIRenderer
         }
 
         public void ExitClip() => s_target!.PopClip();
+
+        public bool Draws => true;
     }
 }

@@ -8,43 +8,58 @@ namespace Engine.UI;
 /// </summary>
 public sealed class VertexHelper
 {
-    private readonly List<UIVertex> _verts = [];
-    private readonly List<int> _indices = [];
+    // Arrays held directly (not lists): drawing reads every mesh each frame, one indirection fewer apiece.
+    private UIVertex[] _verts = [];
+    private int[] _indices = [];
+    private int _vertCount;
+    private int _indexCount;
 
     /// <summary>Vertices added so far.</summary>
-    public int CurrentVertCount => _verts.Count;
+    public int CurrentVertCount => _vertCount;
 
     /// <summary>Triangle indices added so far (three per triangle).</summary>
-    public int CurrentIndexCount => _indices.Count;
+    public int CurrentIndexCount => _indexCount;
 
-    internal List<UIVertex> Vertices => _verts;
+    internal ReadOnlySpan<UIVertex> Vertices => new(_verts, 0, _vertCount);
 
-    internal List<int> Indices => _indices;
+    internal ReadOnlySpan<int> Indices => new(_indices, 0, _indexCount);
+
+    internal UIVertex[] VertexArray => _verts;
+
+    internal int[] IndexArray => _indices;
 
     /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
-        _verts.Clear();
-        _indices.Clear();
+        _vertCount = 0;
+        _indexCount = 0;
     }
 
     /// <summary>Adds a vertex (local position, y up; UV with a top-left origin).</summary>
-    public void AddVert(Vector3 position, Color32 color, Vector2 uv0) => _verts.Add(new UIVertex(position, color, uv0));
+    public void AddVert(Vector3 position, Color32 color, Vector2 uv0) => AddVert(new UIVertex(position, color, uv0));
 
-    public void AddVert(UIVertex vertex) => _verts.Add(vertex);
+    public void AddVert(UIVertex vertex)
+    {
+        if (_vertCount == _verts.Length)
+        {
+            Grow(ref _verts, _vertCount + 1);
+        }
+
+        _verts[_vertCount++] = vertex;
+    }
 
     /// <exception cref="ArgumentOutOfRangeException">An index is not a vertex of the mesh.</exception>
     public void AddTriangle(int idx0, int idx1, int idx2)
     {
-        uint n = (uint)_verts.Count;
+        uint n = (uint)_vertCount;
         if ((uint)idx0 >= n || (uint)idx1 >= n || (uint)idx2 >= n)
         {
             throw new ArgumentOutOfRangeException(nameof(idx0), "Triangle index outside the vertices.");
         }
 
-        _indices.Add(idx0);
-        _indices.Add(idx1);
-        _indices.Add(idx2);
+        AddIndex(idx0);
+        AddIndex(idx1);
+        AddIndex(idx2);
     }
 
     /// <summary>Adds four vertices and the triangles (0, 1, 2) and (2, 3, 0).</summary>
@@ -55,18 +70,18 @@ public sealed class VertexHelper
             throw new ArgumentException("A quad needs four vertices.", nameof(quad));
         }
 
-        int start = _verts.Count;
+        int start = _vertCount;
         for (int i = 0; i < 4; i++)
         {
-            _verts.Add(quad[i]);
+            AddVert(quad[i]);
         }
 
-        _indices.Add(start);
-        _indices.Add(start + 1);
-        _indices.Add(start + 2);
-        _indices.Add(start + 2);
-        _indices.Add(start + 3);
-        _indices.Add(start);
+        AddIndex(start);
+        AddIndex(start + 1);
+        AddIndex(start + 2);
+        AddIndex(start + 2);
+        AddIndex(start + 3);
+        AddIndex(start);
     }
 
     /// <summary>Adds vertices and indices (relative to the added vertices).</summary>
@@ -74,11 +89,15 @@ public sealed class VertexHelper
     {
         ArgumentNullException.ThrowIfNull(verts);
         ArgumentNullException.ThrowIfNull(indices);
-        int start = _verts.Count;
-        _verts.AddRange(verts);
+        int start = _vertCount;
+        foreach (var v in verts)
+        {
+            AddVert(v);
+        }
+
         foreach (int i in indices)
         {
-            _indices.Add(start + i);
+            AddIndex(start + i);
         }
     }
 
@@ -86,12 +105,12 @@ public sealed class VertexHelper
     public void AddUIVertexTriangleStream(List<UIVertex> verts)
     {
         ArgumentNullException.ThrowIfNull(verts);
-        int start = _verts.Count;
+        int start = _vertCount;
         int n = verts.Count - (verts.Count % 3);
         for (int i = 0; i < n; i++)
         {
-            _verts.Add(verts[i]);
-            _indices.Add(start + i);
+            AddVert(verts[i]);
+            AddIndex(start + i);
         }
     }
 
@@ -100,23 +119,50 @@ public sealed class VertexHelper
     {
         ArgumentNullException.ThrowIfNull(stream);
         stream.Clear();
-        foreach (int i in _indices)
+        for (int k = 0; k < _indexCount; k++)
         {
-            stream.Add(_verts[i]);
+            stream.Add(_verts[_indices[k]]);
         }
     }
 
     /// <summary>Reads vertex <paramref name="index"/>.</summary>
-    public void PopulateUIVertex(ref UIVertex vertex, int index) => vertex = _verts[index];
+    /// <exception cref="ArgumentOutOfRangeException">No such vertex.</exception>
+    public void PopulateUIVertex(ref UIVertex vertex, int index) => vertex = _verts[CheckVertex(index)];
 
     /// <summary>Replaces vertex <paramref name="index"/>.</summary>
-    public void SetUIVertex(UIVertex vertex, int index) => _verts[index] = vertex;
+    /// <exception cref="ArgumentOutOfRangeException">No such vertex.</exception>
+    public void SetUIVertex(UIVertex vertex, int index) => _verts[CheckVertex(index)] = vertex;
 
     internal void CopyFrom(VertexHelper other)
     {
-        _verts.Clear();
-        _verts.AddRange(other._verts);
-        _indices.Clear();
-        _indices.AddRange(other._indices);
+        Clear();
+        foreach (var v in other.Vertices)
+        {
+            AddVert(v);
+        }
+
+        foreach (int i in other.Indices)
+        {
+            AddIndex(i);
+        }
+    }
+
+    private static void Grow<T>(ref T[] array, int needed) => Array.Resize(ref array, Math.Max(needed, Math.Max(4, array.Length * 2)));
+
+    private void AddIndex(int index)
+    {
+        if (_indexCount == _indices.Length)
+        {
+            Grow(ref _indices, _indexCount + 1);
+        }
+
+        _indices[_indexCount++] = index;
+    }
+
+    private int CheckVertex(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _vertCount);
+        return index;
     }
 }
