@@ -4,13 +4,11 @@ namespace Engine;
 public sealed class BundleCreateRequest : AsyncOperation
 {
     private readonly LocalWorkItem<Bundle.OpenResult> _work;
-    private readonly Task<Bundle.OpenResult> _open;
     private Bundle? _bundle;
 
     internal BundleCreateRequest(LocalWorkItem<Bundle.OpenResult> work)
     {
         _work = work;
-        _open = work.Task;
     }
 
     /// <summary>
@@ -23,8 +21,7 @@ public sealed class BundleCreateRequest : AsyncOperation
         {
             if (!IsDone)
             {
-                _work.TryRun();
-                LocalWorkWait.Wait(_open);
+                _work.RunHereOrWait();
                 Finish();
             }
 
@@ -32,13 +29,13 @@ public sealed class BundleCreateRequest : AsyncOperation
         }
     }
 
-    internal override Task? LocalWork => _open;
+    internal override Task? LocalWork => _work.Task;
 
     internal override bool TryRunLocalWorkHere() => _work.TryRun();
 
     protected internal override void Poll()
     {
-        if (!IsDone && _open.IsCompleted)
+        if (!IsDone && _work.Task.IsCompleted)
         {
             Finish();
         }
@@ -52,9 +49,10 @@ public sealed class BundleCreateRequest : AsyncOperation
         }
 
         // Open answers expected failures itself; anything else still ends the request, as a failure.
-        _bundle = _open.IsCompletedSuccessfully
-            ? Engine.Bundle.Finish(_open.Result)
-            : Engine.Bundle.Finish(new Bundle.OpenResult(null, "Bundle load failed: " + _open.Exception?.GetBaseException().Message));
+        var open = _work.Task;
+        _bundle = open.IsCompletedSuccessfully
+            ? Engine.Bundle.Finish(open.Result)
+            : Engine.Bundle.Finish(new Bundle.OpenResult(null, "Bundle load failed: " + open.Exception?.GetBaseException().Message));
         Complete();
     }
 }

@@ -10,7 +10,6 @@ public abstract class DecodingRequest<T> : AsyncOperation
 {
     private readonly Func<T?> _decodeHere;
     private readonly LocalWorkItem<T?>? _work;
-    private readonly Task<T?>? _decode;
     private readonly string _failure;
     private T? _result;
 
@@ -24,7 +23,6 @@ public abstract class DecodingRequest<T> : AsyncOperation
         if (offThread)
         {
             _work = LocalWorkItem<T?>.Start(decode, lane);
-            _decode = _work.Task;
         }
     }
 
@@ -38,13 +36,13 @@ public abstract class DecodingRequest<T> : AsyncOperation
         }
     }
 
-    internal override Task? LocalWork => _decode;
+    internal override Task? LocalWork => _work?.Task;
 
     internal override bool TryRunLocalWorkHere() => _work?.TryRun() == true;
 
     protected internal override void Poll()
     {
-        if (!IsDone && (_decode is null || _decode.IsCompleted))
+        if (!IsDone && (_work is null || _work.Task.IsCompleted))
         {
             FinishNow();
         }
@@ -57,20 +55,20 @@ public abstract class DecodingRequest<T> : AsyncOperation
             return;
         }
 
-        if (_decode is null)
+        if (_work is null)
         {
             _result = _decodeHere();
         }
         else
         {
-            _work!.TryRun();
-            LocalWorkWait.Wait(_decode);
-            if (!_decode.IsCompletedSuccessfully)
+            _work.RunHereOrWait();
+            var decode = _work.Task;
+            if (!decode.IsCompletedSuccessfully)
             {
-                EngineLog.Error(_failure + _decode.Exception?.GetBaseException().Message);
+                EngineLog.Error(_failure + decode.Exception?.GetBaseException().Message);
             }
 
-            _result = _decode.IsCompletedSuccessfully ? _decode.Result : null;
+            _result = decode.IsCompletedSuccessfully ? decode.Result : null;
         }
 
         Complete();

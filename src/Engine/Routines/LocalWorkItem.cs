@@ -55,6 +55,13 @@ internal sealed class LocalWorkItem<T> : TaskCompletionSource<T>, IThreadPoolWor
         return true;
     }
 
+    /// <summary>Runs the work here unless a worker took it, then waits until it has ended (see <see cref="LocalWorkWait"/>).</summary>
+    public void RunHereOrWait()
+    {
+        TryRun();
+        LocalWorkWait.Wait(Task);
+    }
+
     // A worker runs it in the starter's context (culture and the like), as a queued task would.
     void IThreadPoolWorkItem.Execute()
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using static Engine.CacheLines;
 
 namespace Engine.UI;
@@ -195,13 +194,10 @@ internal static class CanvasTreeWalk
         int near = i + (FetchAhead / 2);
         if (draws && near < count && nodes[near].Mesh is { } vh)
         {
-            // As many lines as the mesh fills (its counts sit in the mesh itself), up to a bound.
-            Fetch(vh.VertexArray, CacheLines.For(vh.CurrentVertCount * Unsafe.SizeOf<UIVertex>(), 16));
-            Fetch(vh.IndexArray, CacheLines.For(vh.CurrentIndexCount * sizeof(int), 8));
+            vh.FetchArrays();
             Fetch(nodes[near].Renderer!.MaterialSlots, 1);
         }
     }
-
 }
 
 /// <summary>One element of a canvas's walking order.</summary>

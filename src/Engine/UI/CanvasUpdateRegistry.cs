@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Hosting;
 
 namespace Engine.UI;
@@ -178,8 +177,7 @@ public static class CanvasUpdateRegistry
 
         if (i + 2 < q.Count && q[i + 2].MadeRenderer?.Mesh is { } vh)
         {
-            CacheLines.Fetch(vh.VertexArray, CacheLines.For(vh.CurrentVertCount * Unsafe.SizeOf<UIVertex>(), 16));
-            CacheLines.Fetch(vh.IndexArray, CacheLines.For(vh.CurrentIndexCount * sizeof(int), 8));
+            vh.FetchArrays();
         }
     }
 

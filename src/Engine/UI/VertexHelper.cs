@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -24,9 +25,12 @@ public sealed class VertexHelper
 
     internal ReadOnlySpan<int> Indices => new(_indices, 0, _indexCount);
 
-    internal UIVertex[] VertexArray => _verts;
-
-    internal int[] IndexArray => _indices;
+    /// <summary>Asks the processor for the lines the mesh's vertices and indices fill (bounded): drawing and rebuilding read them next.</summary>
+    internal void FetchArrays()
+    {
+        CacheLines.Fetch(_verts, CacheLines.For(_vertCount * Unsafe.SizeOf<UIVertex>(), 16));
+        CacheLines.Fetch(_indices, CacheLines.For(_indexCount * sizeof(int), 8));
+    }
 
     /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()

@@ -170,10 +170,16 @@ public static partial class AssetBundleManager
             m_DownloadingErrors.Remove(name);
             m_LoadedAssetBundles.Remove(name);
             m_Dependencies.Remove(name);
-            m_DownloadingWWWs.Remove(name);
-            m_DownloadingWWWsReqCount.Remove(name);
-            s_pendingLocations.Remove(name);
+            ForgetPendingLoad(name);
         }
+    }
+
+    // A pending engine load ends: its request, its count and the location shared with the loads joining it.
+    private static void ForgetPendingLoad(string name)
+    {
+        m_DownloadingWWWs.Remove(name);
+        m_DownloadingWWWsReqCount.Remove(name);
+        s_pendingLocations.Remove(name);
     }
 
     /// <summary>Loads one asset of the bundle (with dependencies); an empty asset name loads only the bundle.</summary>

@@ -28,9 +28,7 @@ public static partial class AssetBundleManager
             }
 
             var count = m_DownloadingWWWsReqCount.GetValueOrDefault(name, 1);
-            m_DownloadingWWWs.Remove(name);
-            m_DownloadingWWWsReqCount.Remove(name);
-            s_pendingLocations.Remove(name);
+            ForgetPendingLoad(name);
             var bundle = request.Bundle;
             if (bundle is null)
             {

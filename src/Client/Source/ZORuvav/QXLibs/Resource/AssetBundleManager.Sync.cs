@@ -82,9 +82,7 @@ public static partial class AssetBundleManager
         {
             count = m_DownloadingWWWsReqCount.GetValueOrDefault(name) + 1;
             bundle = request.Bundle;
-            m_DownloadingWWWs.Remove(name);
-            m_DownloadingWWWsReqCount.Remove(name);
-            s_pendingLocations.Remove(name);
+            ForgetPendingLoad(name);
         }
 
         if (bundle is null)
