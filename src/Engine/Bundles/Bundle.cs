@@ -217,8 +217,18 @@ public sealed class Bundle : EngineObject, IAssetSource
     internal EngineObject? LoadReferenced(string name, Type type) => LoadAsset(name, type);
 
     /// <summary>True when every listed asset decodes with a built-in (thread-safe) decoder.</summary>
-    internal bool CanDecodeOffThread(IReadOnlyList<int> indices) =>
-        indices.All(i => AssetDecoders.TryGet(_toc.Assets[i].Type, out var r) && r.ThreadSafe);
+    internal bool CanDecodeOffThread(IReadOnlyList<int> indices)
+    {
+        for (var i = 0; i < indices.Count; i++)
+        {
+            if (!AssetDecoders.TryGet(_toc.Assets[indices[i]].Type, out var registration) || !registration.ThreadSafe)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Loads the asset at a table index, sharing a live earlier load. Thread-safe for built-in types.</summary>
     internal EngineObject? Load(int index)
@@ -330,7 +340,8 @@ public sealed class Bundle : EngineObject, IAssetSource
 
         try
         {
-            return new OpenResult(new Bundle(path, ReadToc(new MemoryStream(tocBytes, false)), bytes, entries, null), null);
+            var toc = BundleTocReader.TryRead(tocBytes) ?? JsonSerializer.Deserialize<BundleToc>(new MemoryStream(tocBytes, false), BundleToc.JsonOptions);
+            return new OpenResult(new Bundle(path, Checked(toc), bytes, entries, null), null);
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException or NotSupportedException)
         {
@@ -366,9 +377,10 @@ public sealed class Bundle : EngineObject, IAssetSource
         }
     }
 
-    private static BundleToc ReadToc(Stream stream)
+    private static BundleToc ReadToc(Stream stream) => Checked(JsonSerializer.Deserialize<BundleToc>(stream, BundleToc.JsonOptions));
+
+    private static BundleToc Checked(BundleToc? toc)
     {
-        var toc = JsonSerializer.Deserialize<BundleToc>(stream, BundleToc.JsonOptions);
         if (toc is null || toc.FormatVersion != BundleToc.CurrentFormatVersion)
         {
             throw new InvalidDataException("unsupported format version " + (toc?.FormatVersion ?? 0));
@@ -404,9 +416,22 @@ public sealed class Bundle : EngineObject, IAssetSource
 
     private int Find(string name, Type type)
     {
+        var index = Find(name, type, StringComparison.Ordinal);
+        return index >= 0 ? index : Find(name, type, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private int Find(string name, Type type, StringComparison comparison)
+    {
         var assets = _toc.Assets;
-        var index = assets.FindIndex(a => string.Equals(a.Name, name, StringComparison.Ordinal) && AssetDecoders.Matches(a.Type, type));
-        return index >= 0 ? index : assets.FindIndex(a => string.Equals(a.Name, name, StringComparison.OrdinalIgnoreCase) && AssetDecoders.Matches(a.Type, type));
+        for (var i = 0; i < assets.Count; i++)
+        {
+            if (string.Equals(assets[i].Name, name, comparison) && AssetDecoders.Matches(assets[i].Type, type))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private List<int> FindAll(Type type)
