@@ -280,6 +280,12 @@ public sealed class Bundle : EngineObject, IAssetSource
                 return cached;
             }
 
+            if (_cache.Count == 0)
+            {
+                // Loads mostly take many assets of a bundle: the table grows once rather than step by step.
+                _cache.EnsureCapacity(_toc.Assets.Count);
+            }
+
             _cache[index] = new WeakReference<EngineObject>(decoded);
         }
 
