@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ZORuvav;
 
 /// <summary>
@@ -66,21 +68,25 @@ internal static class EngineSeams
     /// gives it. Zone offsets change only at a whole UTC second, so one conversion serves every read of that second;
     /// a second of a repeated hour is converted in full, as only the full conversion marks which pass it belongs to.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static DateTime LocalTimeOf(DateTime utc)
     {
         var ticks = utc.Ticks;
-        var intoSecond = ticks % TimeSpan.TicksPerSecond;
-        var second = ticks / TimeSpan.TicksPerSecond;
         var zone = TimeZoneInfo.Local;
 
         // Zone before second, the reverse of the writes: a zone just changed is never paired with an older second.
         var knownZone = Volatile.Read(ref s_localZone);
         var known = Volatile.Read(ref s_localSecond);
-        if (known >> OffsetBits == second && ReferenceEquals(knownZone, zone))
-        {
-            return new DateTime(ticks + (((known & ((1L << OffsetBits) - 1)) - OffsetBias) * TimeSpan.TicksPerSecond), DateTimeKind.Local);
-        }
+        return known >> OffsetBits == ticks / TimeSpan.TicksPerSecond && ReferenceEquals(knownZone, zone)
+            ? new DateTime(ticks + (((known & ((1L << OffsetBits) - 1)) - OffsetBias) * TimeSpan.TicksPerSecond), DateTimeKind.Local)
+            : ConvertAndRemember(utc, zone);
+    }
 
+    private static DateTime ConvertAndRemember(DateTime utc, TimeZoneInfo zone)
+    {
+        var ticks = utc.Ticks;
+        var intoSecond = ticks % TimeSpan.TicksPerSecond;
+        var second = ticks / TimeSpan.TicksPerSecond;
         var local = utc.ToLocalTime();
         var secondStart = new DateTime(ticks - intoSecond, DateTimeKind.Utc).ToLocalTime();
         var secondEnd = new DateTime(ticks - intoSecond + TimeSpan.TicksPerSecond - 1, DateTimeKind.Utc).ToLocalTime();
