@@ -193,8 +193,7 @@ public static partial class Diagnostic
 
     // An open file that was deleted or moved away is noticed within the check interval and made again;
     // asking the file system on every line would cost more than the write itself. The interval runs on the
-    // line's own time, as one more clock read would cost about as much as the line's two; a clock set back
-    // checks at once.
+    // line's own time, which spares a third clock read a line; a clock set back looks at once.
     private static bool FileVanished(string path, long nowTicks)
     {
         if ((ulong)(nowTicks - s_lastVanishCheckTicks) < (ulong)(VanishCheckIntervalMilliseconds * TimeSpan.TicksPerMillisecond))
