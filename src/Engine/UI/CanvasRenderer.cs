@@ -14,7 +14,18 @@ public sealed class CanvasRenderer : Component
     public float Alpha { get; set; } = 1f;
 
     /// <summary>When true nothing is drawn.</summary>
-    public bool Cull { get; set; }
+    public bool Cull
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                CanvasTreeOrder.HitFlagsChanged();
+            }
+        }
+    }
 
     /// <summary>Vertices of the built mesh.</summary>
     public int VertexCount => Mesh.CurrentVertCount;

@@ -32,7 +32,18 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether raycasts (pointer events) can hit this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                CanvasTreeOrder.HitFlagsChanged();
+            }
+        }
+    } = true;
 
     /// <summary>Whether masks above clip this graphic.</summary>
     public bool Maskable { get; set; } = true;

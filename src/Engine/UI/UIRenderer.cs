@@ -425,10 +425,10 @@ public static class UIRenderer
         public DrawState Group(CanvasGroup group, DrawState state) =>
             state with { Alpha = group.IgnoreParentGroups ? group.Alpha : state.Alpha * group.Alpha };
 
-        public void Graphic(Graphic graphic, Transform transform, bool showGraphic, in DrawState state)
+        public void Graphic(Graphic graphic, CanvasTreeOrder order, int index, bool showGraphic, in DrawState state)
         {
             // One world matrix for drawing and for the renderer's record of where it was drawn.
-            var m = transform.LocalToWorldMatrix;
+            ref readonly var m = ref order.World(index);
             var cr = graphic.CanvasRenderer;
             if (showGraphic && state.Alpha > 0f && state.Clip.Width > 0f && state.Clip.Height > 0f)
             {
@@ -448,5 +448,7 @@ public static class UIRenderer
         public void ExitClip() => s_target!.PopClip();
 
         public bool Draws => true;
+
+        public bool HitsFromPlacements => false;
     }
 }

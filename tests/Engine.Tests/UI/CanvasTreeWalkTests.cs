@@ -110,6 +110,96 @@ public sealed class CanvasTreeWalkTests : IDisposable
             + "\n" + string.Join(",", graphics.Select(x => x.Name + "=" + x.Depth));
     }
 
+    // World placements and hit flags are kept between frames; every change of placement values or hit flags
+    // made between two frames (or by a hit test inside a walk) must show as the live transforms answer it.
+    [Theory]
+    [InlineData("anchored position")]
+    [InlineData("local position")]
+    [InlineData("size of a parent with a stretched child")]
+    [InlineData("pivot")]
+    [InlineData("anchors")]
+    [InlineData("offset")]
+    [InlineData("scale of a parent")]
+    [InlineData("rotation of a parent")]
+    [InlineData("copied values")]
+    [InlineData("screen size")]
+    [InlineData("raycast target")]
+    [InlineData("cull")]
+    [InlineData("moved by a hit test")]
+    public void PlacementChangeBetweenFrames_ShowsInTheNextFrame(string change)
+    {
+        var root = _ui.Canvas.Transform;
+        var mover = UiScene.Add<MovingGraphic>("Mover", root, new Vector2(300f, -100f), new Vector2(80f, 80f));
+        var a = UiScene.Add<Image>("A", root, new Vector2(-200f, 0f), new Vector2(300f, 300f));
+        var b = UiScene.Add<Image>("B", root, new Vector2(100f, 50f), new Vector2(200f, 200f));
+        var stretched = UiScene.Add<Image>("B1", b.Transform, Vector2.Zero, new Vector2(-20f, -20f));
+        stretched.RectTransform.AnchorMin = Vector2.Zero;
+        stretched.RectTransform.AnchorMax = Vector2.One;
+        var deep = UiScene.Add<Image>("B2", stretched.Transform, new Vector2(30f, 30f), new Vector2(40f, 40f));
+        var order = _ui.Canvas.TreeOrder;
+
+        var before = PlacedFrame();
+        switch (change)
+        {
+            case "anchored position": deep.RectTransform.AnchoredPosition = new Vector2(-50f, 10f); break;
+            case "local position": a.Transform.LocalPosition = new Vector3(10f, 20f, 5f); break;
+            case "size of a parent with a stretched child": b.RectTransform.SizeDelta = new Vector2(400f, 120f); break;
+            case "pivot": b.RectTransform.Pivot = new Vector2(0f, 1f); break;
+            case "anchors": deep.RectTransform.AnchorMax = new Vector2(1f, 1f); break;
+            case "offset": stretched.RectTransform.OffsetMin = new Vector2(5f, 40f); break;
+            case "scale of a parent": b.Transform.LocalScale = new Vector3(2f, 0.5f, 1f); break;
+            case "rotation of a parent": b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f); break;
+            case "copied values": EngineObject.Instantiate(b.SceneObject, root); break;
+            case "screen size": Screen.SetSize(1000, 600); break;
+            case "raycast target": b.RaycastTarget = false; break;
+            case "cull": stretched.CanvasRenderer.Cull = true; break;
+            case "moved by a hit test": mover.Move = a.RectTransform; break; // onto the first point hit
+        }
+
+        var next = PlacedFrame();
+        order.Build(_ui.Canvas);
+        var fresh = PlacedFrame();
+        Assert.Equal(fresh.Hits, next.Hits);
+        Assert.NotEqual(before.Hits, next.Hits);
+        if (mover.Moved is null)
+        {
+            // A move inside the hit test comes after that frame was drawn.
+            Assert.Equal(fresh.Draw, next.Draw);
+        }
+    }
+
+    // Draw commands, the hits of a grid of points; the kept placements are checked against the live transforms.
+    private (string Draw, string Hits) PlacedFrame()
+    {
+        var list = _ui.Draw();
+        var draw = string.Join("\n", list.Commands);
+        var text = new System.Text.StringBuilder();
+        var hits = new List<RaycastResult>();
+        for (float x = 0f; x < Screen.Width; x += 25f)
+        {
+            for (float y = 0f; y < Screen.Height; y += 25f)
+            {
+                hits.Clear();
+                _ui.Events.RaycastAll(new PointerEventData(_ui.Events) { Position = new Vector2(x, y) }, hits);
+                text.Append('\n').Append(x).Append(',').Append(y).Append(':').AppendJoin(",", hits.Select(h => h.SceneObject!.Name));
+            }
+        }
+
+        var order = _ui.Canvas.TreeOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var t = order.Nodes[i].Transform;
+            Assert.Equal(t.LocalToWorldMatrix, order.World(i));
+            ref readonly var hit = ref order.Hit(i);
+            Assert.Equal(t.WorldToLocalMatrix, hit.WorldToLocal);
+            Assert.Equal(t.Position, hit.Origin);
+            Assert.Equal(t.TransformDirection(Vector3.UnitZ), hit.Normal);
+            Assert.Equal(((RectTransform)t).Rect, hit.Rect);
+        }
+
+        return (draw, text.ToString());
+    }
+
     // A hit test that changes the tree and hits again from inside the first: the inner one sees the change, the
     // outer one finishes the order it began with.
     [Fact]
@@ -132,6 +222,27 @@ public sealed class CanvasTreeWalkTests : IDisposable
 
         Assert.Equal(["First"], inner.Select(h => h.SceneObject!.Name));
         Assert.Equal(["Second", "First"], outer.Select(h => h.SceneObject!.Name));
+    }
+
+    // Moves another element (one after it in the walk) from inside a hit test, once: the rest of that walk must
+    // see it where it went.
+    private sealed class MovingGraphic : Graphic
+    {
+        public RectTransform? Move { get; set; }
+
+        public RectTransform? Moved { get; private set; }
+
+        public override bool Raycast(Vector2 screenPoint, IUICamera? eventCamera)
+        {
+            if (Move is { } t)
+            {
+                Move = null;
+                Moved = t;
+                t.AnchoredPosition = new Vector2(-600f, -300f);
+            }
+
+            return base.Raycast(screenPoint, eventCamera);
+        }
     }
 
     private sealed class ReentrantGraphic : Graphic
