@@ -60,6 +60,7 @@ public sealed class ProcessStateGuardTests
             "Engine.ModuleLoader",
             "ZORuvav.QXObject",
             "Engine.UI.CanvasTreeOrder",
+            "Engine.Material",
         ]),
         ("Fonts and rasterised glyphs: loaded once, shared by every run.",
         [

@@ -8,10 +8,29 @@ public sealed class CanvasRenderer : Component
     internal VertexHelper Mesh { get; } = new();
 
     /// <summary>Tint multiplied into the mesh colours (used by selectable transitions).</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get;
+        set
+        {
+            field = value;
+            DrawVersion++;
+        }
+    } = Color.White;
 
     /// <summary>Alpha multiplied in when drawn, 0 to 1.</summary>
-    public float Alpha { get; set; } = 1f;
+    public float Alpha
+    {
+        get;
+        set
+        {
+            field = value;
+            DrawVersion++;
+        }
+    } = 1f;
+
+    /// <summary>Moves on every change of what the renderer adds to its mesh when drawn (tint, alpha, cull, materials, rebuilds).</summary>
+    internal int DrawVersion { get; private set; }
 
     /// <summary>When true nothing is drawn.</summary>
     public bool Cull
@@ -22,6 +41,7 @@ public sealed class CanvasRenderer : Component
             if (field != value)
             {
                 field = value;
+                DrawVersion++;
                 CanvasTreeOrder.HitFlagsChanged();
             }
         }
@@ -61,6 +81,7 @@ public sealed class CanvasRenderer : Component
             if (value != _materials.Length)
             {
                 Array.Resize(ref _materials, value);
+                DrawVersion++;
             }
         }
     }
@@ -79,6 +100,7 @@ public sealed class CanvasRenderer : Component
         }
 
         _materials[index] = material;
+        DrawVersion++;
     }
 
     /// <summary>Empties the mesh.</summary>
@@ -86,7 +108,11 @@ public sealed class CanvasRenderer : Component
 
     internal Material?[] MaterialSlots => _materials;
 
-    internal void MarkRebuilt() => _rebuilt = true;
+    internal void MarkRebuilt()
+    {
+        _rebuilt = true;
+        DrawVersion++;
+    }
 
     internal void MarkRendered(in Matrix4x4 localToWorld)
     {

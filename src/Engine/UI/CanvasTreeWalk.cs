@@ -8,6 +8,9 @@ namespace Engine.UI;
 /// <typeparam name="TState">What an element hands down to its children (group alpha, clip, raycast blocking).</typeparam>
 internal interface ICanvasTreeVisitor<TState>
 {
+    /// <summary>Before the first element; <paramref name="outermost"/> when no other walk of the order is under way.</summary>
+    void Begin(CanvasTreeOrder order, bool outermost);
+
     /// <summary>Applies an enabled canvas group on an element to the state handed down.</summary>
     TState Group(CanvasGroup group, TState state);
 
@@ -66,6 +69,7 @@ internal static class CanvasTreeWalk
 
         int depth = 0;
         order.Place();
+        visitor.Begin(order, order.Walking == 0);
         order.Walking++;
         try
         {
@@ -190,9 +194,10 @@ internal static class CanvasTreeWalk
             }
         }
 
-        // The mesh arrays hang off the mesh fetched half the distance ago.
+        // The mesh arrays hang off the mesh fetched half the distance ago; only a mesh changed since it was last
+        // drawn is read again (the others add their kept commands).
         int near = i + (FetchAhead / 2);
-        if (draws && near < count && nodes[near].Mesh is { } vh)
+        if (draws && near < count && nodes[near].Mesh is { } vh && (order.DrawCache is not { } cache || cache.MeshChanged(near, vh)))
         {
             vh.FetchArrays();
             Fetch(nodes[near].Renderer!.MaterialSlots, 1);
@@ -280,6 +285,8 @@ internal sealed class CanvasTreeOrder
     private HitPlacement[] _hits = [];
     private long[] _ownSeen = [];
     private long[] _treeSeen = [];
+    private long[] _placedAtStamp = [];
+    private long _placements;
     private bool _placed;
     private long _placedAt;
 
@@ -313,12 +320,14 @@ internal sealed class CanvasTreeOrder
             _hits = new HitPlacement[n];
             _ownSeen = new long[n];
             _treeSeen = new long[n];
+            _placedAtStamp = new long[n];
             _depths = new int[n];
             _hitFlags = new bool[n];
         }
 
         _placed = false;
         _hitFlagsAt = -1;
+        DrawCache?.Clear();
         Array.Fill(_depths, -1, 0, Count);
     }
 
@@ -328,6 +337,16 @@ internal sealed class CanvasTreeOrder
         Place();
         return ref _world[i];
     }
+
+    /// <summary>Moves whenever element <paramref name="i"/> is placed again (also after the order was made again).</summary>
+    public long WorldStamp(int i)
+    {
+        Place();
+        return _placedAtStamp[i];
+    }
+
+    /// <summary>What drawing made of each element, kept while its inputs stay; null until a walk draws from it.</summary>
+    public CanvasDrawCache? DrawCache { get; set; }
 
     /// <summary>Hit test data of element <paramref name="i"/>, as its transform would compute it.</summary>
     public ref readonly HitPlacement Hit(int i)
@@ -383,6 +402,7 @@ internal sealed class CanvasTreeOrder
             || !SameBits(rect, _hits[0].Rect);
         if (moved)
         {
+            _placedAtStamp[0] = ++_placements;
             _world[0] = world;
             _rotation[0] = rotation;
             _hits[0] = new HitPlacement
@@ -436,6 +456,7 @@ internal sealed class CanvasTreeOrder
         ref readonly var parentWorld = ref _world[parent];
         var world = t.LocalMatrix() * parentWorld;
         var rotation = EngineMath.Multiply(_rotation[parent], t.LocalRotation);
+        _placedAtStamp[c] = ++_placements;
         _world[c] = world;
         _rotation[c] = rotation;
         _hits[c] = new HitPlacement

@@ -112,6 +112,10 @@ public class GraphicRaycaster : BaseRaycaster
     // State handed down: whether the canvas groups above still let raycasts through.
     private struct HitVisitor(GraphicRaycaster owner, Vector2 pos, IUICamera? cam) : ICanvasTreeVisitor<bool>
     {
+        public readonly void Begin(CanvasTreeOrder order, bool outermost)
+        {
+        }
+
         public readonly bool Group(CanvasGroup group, bool blocks) =>
             group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
 

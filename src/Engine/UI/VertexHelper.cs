@@ -14,6 +14,10 @@ public sealed class VertexHelper
     private int[] _indices = [];
     private int _vertCount;
     private int _indexCount;
+    private int _version;
+
+    /// <summary>Moves on every change of the mesh: drawing keeps what it made of a mesh until it moved.</summary>
+    internal int Version => _version;
 
     /// <summary>Vertices added so far.</summary>
     public int CurrentVertCount => _vertCount;
@@ -35,6 +39,7 @@ public sealed class VertexHelper
     /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
+        _version++;
         _vertCount = 0;
         _indexCount = 0;
     }
@@ -49,6 +54,7 @@ public sealed class VertexHelper
             Grow(ref _verts, _vertCount + 1);
         }
 
+        _version++;
         _verts[_vertCount++] = vertex;
     }
 
@@ -135,7 +141,11 @@ public sealed class VertexHelper
 
     /// <summary>Replaces vertex <paramref name="index"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No such vertex.</exception>
-    public void SetUIVertex(UIVertex vertex, int index) => _verts[CheckVertex(index)] = vertex;
+    public void SetUIVertex(UIVertex vertex, int index)
+    {
+        _verts[CheckVertex(index)] = vertex;
+        _version++;
+    }
 
     internal void CopyFrom(VertexHelper other)
     {
@@ -160,6 +170,7 @@ public sealed class VertexHelper
             Grow(ref _indices, _indexCount + 1);
         }
 
+        _version++;
         _indices[_indexCount++] = index;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Text;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -198,6 +200,85 @@ public sealed class CanvasTreeWalkTests : IDisposable
         }
 
         return (draw, text.ToString());
+    }
+
+    // Drawing keeps each element's commands while nothing they were made from changed; every change between two
+    // frames must draw the next frame exactly as drawing it from scratch does.
+    [Theory]
+    [InlineData("image colour")]
+    [InlineData("text")]
+    [InlineData("renderer tint")]
+    [InlineData("renderer alpha")]
+    [InlineData("cull")]
+    [InlineData("own material")]
+    [InlineData("tag of the material in use")]
+    [InlineData("group alpha")]
+    [InlineData("hidden by its group, then shown")]
+    [InlineData("moved")]
+    [InlineData("sprite")]
+    [InlineData("mesh emptied by its renderer")]
+    [InlineData("frame height")]
+    [InlineData("glyph atlas emptied")]
+    public void DrawInputChangeBetweenFrames_DrawsAsFromScratch(string change)
+    {
+        var root = _ui.Canvas.Transform;
+        var image = UiScene.Add<Image>("Image", root, new Vector2(-200f, 0f), new Vector2(300f, 100f));
+        var tagged = UiScene.Add<Image>("Tagged", root, new Vector2(0f, 200f), new Vector2(100f, 100f));
+        tagged.Material = new Material(new Shader("UI/Tagged", [], 3000));
+        var group = UiScene.Add<CanvasGroup>("Group", root, Vector2.Zero, new Vector2(10f, 10f));
+        var label = UiScene.Add<Engine.UI.Text>("Label", group.Transform, new Vector2(100f, -100f), new Vector2(300f, 60f));
+        label.TextValue = "Kept";
+        var filler = UiScene.Add<Engine.UI.Text>("Filler", root, new Vector2(0f, -300f), new Vector2(100f, 20f));
+        filler.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var sprite = Sprite.Create(new Texture2D(8, 8), new Vector4(0f, 0f, 8f, 8f), new Vector2(0.5f, 0.5f));
+        int height = Screen.Height;
+
+        string Frame()
+        {
+            Canvas.ForceUpdateCanvases();
+            var list = new DrawList();
+            UIRenderer.BuildDrawList(list, Screen.Width, height);
+            return string.Join("\n", list.Commands);
+        }
+
+        if (change == "hidden by its group, then shown")
+        {
+            group.Alpha = 0f;
+        }
+
+        var before = Frame();
+        switch (change)
+        {
+            case "image colour": image.Color = Color.Red; break;
+            case "text": label.TextValue = "Changed"; break;
+            case "renderer tint": image.CanvasRenderer.Color = Color.Gray; break;
+            case "renderer alpha": image.CanvasRenderer.Alpha = 0.5f; break;
+            case "cull": image.CanvasRenderer.Cull = true; break;
+            case "own material": image.Material = tagged.Material; tagged.Material!.SetOverrideTag("Blend", "Additive"); break;
+            case "tag of the material in use": tagged.Material!.SetOverrideTag("Blend", "Additive"); break;
+            case "group alpha": group.Alpha = 0.25f; break;
+            case "hidden by its group, then shown": group.Alpha = 1f; break;
+            case "moved": image.RectTransform.AnchoredPosition = new Vector2(50f, 50f); break;
+            case "sprite": image.Sprite = sprite; break;
+            case "mesh emptied by its renderer": image.CanvasRenderer.Clear(); break;
+            case "frame height": height = 500; break;
+            case "glyph atlas emptied":
+                // Large glyphs in one rebuild fill the atlas, which is emptied: the label's mesh goes stale.
+                int generation = GlyphAtlas.Generation;
+                filler.FontSize = 300;
+                filler.TextValue = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
+                Canvas.ForceUpdateCanvases();
+                Assert.NotEqual(generation, GlyphAtlas.Generation);
+                break;
+        }
+
+        var next = Frame();
+        // Kept or made afresh, each renderer records the frame that drew it.
+        Assert.All(_ui.Canvas.SceneObject.GetComponentsInChildren<CanvasRenderer>(), r => Assert.False(r.HasMoved));
+        _ui.Canvas.TreeOrder.Build(_ui.Canvas);
+        var fresh = Frame();
+        Assert.Equal(fresh, next);
+        Assert.NotEqual(before, next);
     }
 
     // A hit test that changes the tree and hits again from inside the first: the inner one sees the change, the
