@@ -5,7 +5,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// The draw commands each element of a canvas's order made at its last draw, with what they were made from: an
-/// element whose renderer, mesh, placement, texture, alpha and frame height did not change adds them again as
+/// element whose renderer (its mesh included), placement, texture, alpha, material tags and frame height did not change adds them again as
 /// they are, without reading its mesh. For canvases drawn without a camera. Main thread.
 /// </summary>
 internal sealed class CanvasDrawCache
@@ -70,7 +70,6 @@ internal sealed class CanvasDrawCache
         ref readonly var e = ref _entries[i];
         if (!e.Kept
             || e.Renderer != renderer.DrawVersion
-            || e.Mesh != renderer.Mesh.Version
             || e.Placed != placed
             || e.Height != height
             || BitConverter.SingleToInt32Bits(e.Alpha) != BitConverter.SingleToInt32Bits(alpha)
@@ -93,8 +92,8 @@ internal sealed class CanvasDrawCache
         return Outcome.Added;
     }
 
-    /// <summary>Whether element <paramref name="i"/>'s mesh changed since its commands were kept (or none are).</summary>
-    public bool MeshChanged(int i, VertexHelper mesh) => (uint)i >= (uint)_entries.Length || !_entries[i].Kept || _entries[i].Mesh != mesh.Version;
+    /// <summary>Whether element <paramref name="i"/>'s renderer or mesh changed since its commands were kept (or none are).</summary>
+    public bool RendererChanged(int i, CanvasRenderer renderer) => (uint)i >= (uint)_entries.Length || !_entries[i].Kept || _entries[i].Renderer != renderer.DrawVersion;
 
     /// <summary>Keeps what element <paramref name="i"/> just made (<paramref name="made"/>) and what it was made from.</summary>
     public void Keep(int i, Graphic graphic, CanvasRenderer renderer, float alpha, long placed, int height, bool readsTexture, DrawTexture? texture, ReadOnlySpan<DrawCommand> made)
@@ -129,7 +128,6 @@ internal sealed class CanvasDrawCache
             Texture = texture,
             Placed = placed,
             Renderer = renderer.DrawVersion,
-            Mesh = renderer.Mesh.Version,
             Start = start,
             Count = made.Length,
             Height = height,
@@ -174,7 +172,6 @@ internal sealed class CanvasDrawCache
         public DrawTexture? Texture;
         public long Placed;
         public int Renderer;
-        public int Mesh;
         public int Start;
         public int Count;
         public int Height;

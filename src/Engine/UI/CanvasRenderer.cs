@@ -5,7 +5,9 @@ namespace Engine.UI;
 /// <summary>Holds the built mesh of the graphic on its object, with a colour and alpha multiplied in when drawn.</summary>
 public sealed class CanvasRenderer : Component
 {
-    internal VertexHelper Mesh { get; } = new();
+    public CanvasRenderer() => Mesh = new VertexHelper(this);
+
+    internal VertexHelper Mesh { get; }
 
     /// <summary>Tint multiplied into the mesh colours (used by selectable transitions).</summary>
     public Color Color
@@ -29,7 +31,7 @@ public sealed class CanvasRenderer : Component
         }
     } = 1f;
 
-    /// <summary>Moves on every change of what the renderer adds to its mesh when drawn (tint, alpha, cull, materials, rebuilds).</summary>
+    /// <summary>Moves on every change of what the renderer draws: its mesh, tint, alpha, cull flag, materials, rebuilds.</summary>
     internal int DrawVersion { get; private set; }
 
     /// <summary>When true nothing is drawn.</summary>
@@ -107,6 +109,8 @@ public sealed class CanvasRenderer : Component
     public void Clear() => Mesh.Clear();
 
     internal Material?[] MaterialSlots => _materials;
+
+    internal void MeshChanged() => DrawVersion++;
 
     internal void MarkRebuilt()
     {

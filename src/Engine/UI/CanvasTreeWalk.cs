@@ -46,6 +46,11 @@ internal static class CanvasTreeWalk
     // How many elements ahead of the walk their objects are fetched into the cache.
     private const int FetchAhead = 16;
 
+    // Bytes of a graphic (from its type pointer) holding what drawing reads of an unchanged one: the fields an
+    // image reads for its texture lie below this. And of a renderer, up to its draw version.
+    private const int GraphicDrawBytes = 104;
+    private const int RendererVersionBytes = 72;
+
     public static void Walk<TVisitor, TState>(Canvas canvas, ref TVisitor visitor, TState state)
         where TVisitor : struct, ICanvasTreeVisitor<TState>
     {
@@ -169,7 +174,10 @@ internal static class CanvasTreeWalk
 
     // The walk visits the flat order in sequence, so the elements it reaches next are known: their objects are
     // fetched now, and the cache misses of many elements overlap instead of stalling the walk one by one.
-    // Placements come from the order's own arrays, read in sequence: transforms are not fetched for them.
+    // Placements come from the order's own arrays, read in sequence: transforms are not fetched for them. An
+    // element whose kept draw commands still hold reads only its graphic's first fields (the texture it asks for)
+    // and its renderer's version; the rest of the renderer, the mesh and its arrays are fetched, half the distance
+    // later, only once the version shows a change.
     private static void FetchAheadOf(CanvasTreeOrder order, int i, bool draws, bool hitsFromPlacements)
     {
         var nodes = order.Nodes;
@@ -180,9 +188,8 @@ internal static class CanvasTreeWalk
             ref readonly var n = ref nodes[far];
             if (draws)
             {
-                Fetch(n.Graphic, 4);
-                Fetch(n.Renderer, 3);
-                Fetch(n.Mesh, 1);
+                FetchBytes(n.Graphic, 0, GraphicDrawBytes);
+                FetchBytes(n.Renderer, 0, RendererVersionBytes);
             }
             else if (n.Graphic is not null && !(hitsFromPlacements && n.HitsByRectangle && order.HitFlagsKnown))
             {
@@ -194,13 +201,14 @@ internal static class CanvasTreeWalk
             }
         }
 
-        // The mesh arrays hang off the mesh fetched half the distance ago; only a mesh changed since it was last
-        // drawn is read again (the others add their kept commands).
         int near = i + (FetchAhead / 2);
-        if (draws && near < count && nodes[near].Mesh is { } vh && (order.DrawCache is not { } cache || cache.MeshChanged(near, vh)))
+        if (draws && near < count && nodes[near].Renderer is { } cr && (order.DrawCache is not { } cache || cache.RendererChanged(near, cr)))
         {
-            vh.FetchArrays();
-            Fetch(nodes[near].Renderer!.MaterialSlots, 1);
+            Fetch(nodes[near].Graphic, 4);
+            Fetch(cr, 3);
+            Fetch(cr.Mesh, 1);
+            cr.Mesh.FetchArrays();
+            Fetch(cr.MaterialSlots, 1);
         }
     }
 }

@@ -14,10 +14,15 @@ public sealed class VertexHelper
     private int[] _indices = [];
     private int _vertCount;
     private int _indexCount;
-    private int _version;
 
-    /// <summary>Moves on every change of the mesh: drawing keeps what it made of a mesh until it moved.</summary>
-    internal int Version => _version;
+    // The renderer drawing this mesh, told of every change (drawing keeps what it made of a mesh until then).
+    private readonly CanvasRenderer? _owner;
+
+    public VertexHelper()
+    {
+    }
+
+    internal VertexHelper(CanvasRenderer owner) => _owner = owner;
 
     /// <summary>Vertices added so far.</summary>
     public int CurrentVertCount => _vertCount;
@@ -39,7 +44,7 @@ public sealed class VertexHelper
     /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
-        _version++;
+        _owner?.MeshChanged();
         _vertCount = 0;
         _indexCount = 0;
     }
@@ -54,7 +59,7 @@ public sealed class VertexHelper
             Grow(ref _verts, _vertCount + 1);
         }
 
-        _version++;
+        _owner?.MeshChanged();
         _verts[_vertCount++] = vertex;
     }
 
@@ -144,7 +149,7 @@ public sealed class VertexHelper
     public void SetUIVertex(UIVertex vertex, int index)
     {
         _verts[CheckVertex(index)] = vertex;
-        _version++;
+        _owner?.MeshChanged();
     }
 
     internal void CopyFrom(VertexHelper other)
@@ -170,7 +175,7 @@ public sealed class VertexHelper
             Grow(ref _indices, _indexCount + 1);
         }
 
-        _version++;
+        _owner?.MeshChanged();
         _indices[_indexCount++] = index;
     }
 

@@ -219,6 +219,7 @@ public sealed class CanvasTreeWalkTests : IDisposable
     [InlineData("mesh emptied by its renderer")]
     [InlineData("frame height")]
     [InlineData("glyph atlas emptied")]
+    [InlineData("mesh effect added")]
     public void DrawInputChangeBetweenFrames_DrawsAsFromScratch(string change)
     {
         var root = _ui.Canvas.Transform;
@@ -262,6 +263,7 @@ public sealed class CanvasTreeWalkTests : IDisposable
             case "sprite": image.Sprite = sprite; break;
             case "mesh emptied by its renderer": image.CanvasRenderer.Clear(); break;
             case "frame height": height = 500; break;
+            case "mesh effect added": image.SceneObject.AddComponent<Outline>(); break;
             case "glyph atlas emptied":
                 // Large glyphs in one rebuild fill the atlas, which is emptied: the label's mesh goes stale.
                 int generation = GlyphAtlas.Generation;
