@@ -74,6 +74,7 @@ internal static class CanvasTreeWalk
 
         int depth = 0;
         order.Place();
+        order.BeginWalk();
         visitor.Begin(order, order.Walking == 0);
         order.Walking++;
         try
@@ -225,7 +226,6 @@ internal struct CanvasTreeNode
     // What the walk fetches ahead, as it was when the order was made (the visitors read the live objects).
     public SceneObject SceneObject;
     public CanvasRenderer? Renderer;
-    public VertexHelper? Mesh;
 
     /// <summary>The last live mask on the element: it hides the graphic unless it shows it.</summary>
     public Mask? Mask;
@@ -307,7 +307,14 @@ internal sealed class CanvasTreeOrder
     // its walks number the same graphics, so the depths kept here cannot be trusted.
     private bool _sharesElements;
 
+    // Counts walks begun of any order: one begun inside a walk of this order may have numbered the same graphics.
+    private static int s_walksBegun;
+    private int _walkBegun;
+
     internal static void HitFlagsChanged() => s_hitFlagsVersion++;
+
+    /// <summary>At the start of a walk: the depths kept here are trusted until another walk begins.</summary>
+    public void BeginWalk() => _walkBegun = ++s_walksBegun;
 
     public void Build(Canvas canvas)
     {
@@ -377,7 +384,7 @@ internal sealed class CanvasTreeOrder
     /// <summary>Gives element <paramref name="i"/>'s graphic the next depth; an unchanged depth is not written, so its memory stays clean.</summary>
     public void Number(int i, Graphic graphic, ref int depth)
     {
-        if (_sharesElements || _depths[i] != depth)
+        if (_sharesElements || _walkBegun != s_walksBegun || _depths[i] != depth)
         {
             if (graphic.Depth != depth)
             {
@@ -546,7 +553,6 @@ internal sealed class CanvasTreeOrder
             Graphic = graphic,
             SceneObject = so,
             Renderer = graphic?.CanvasRenderer,
-            Mesh = graphic?.CanvasRenderer.Mesh,
             Mask = mask,
             Nested = nested,
             Clip = clips ? t as RectTransform : null,
