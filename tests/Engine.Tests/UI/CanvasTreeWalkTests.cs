@@ -94,9 +94,17 @@ public sealed class CanvasTreeWalkTests : IDisposable
             case "instantiate": EngineObject.Instantiate(b.SceneObject, a.Transform); break;
         }
 
-        var next = Frame();
+        AssertNextAsFromScratch(before, Frame);
+    }
+
+    // The frame after a change must show what the same frame shows from an order made afresh, and differ from
+    // the one before; <paramref name="checkNext"/> looks at the state the next frame left.
+    private void AssertNextAsFromScratch(string before, Func<string> frame, Action? checkNext = null)
+    {
+        var next = frame();
+        checkNext?.Invoke();
         _ui.Canvas.TreeOrder.Build(_ui.Canvas);
-        var fresh = Frame();
+        var fresh = frame();
         Assert.Equal(fresh, next);
         Assert.NotEqual(before, next);
     }
@@ -274,13 +282,8 @@ public sealed class CanvasTreeWalkTests : IDisposable
                 break;
         }
 
-        var next = Frame();
         // Kept or made afresh, each renderer records the frame that drew it.
-        Assert.All(_ui.Canvas.SceneObject.GetComponentsInChildren<CanvasRenderer>(), r => Assert.False(r.HasMoved));
-        _ui.Canvas.TreeOrder.Build(_ui.Canvas);
-        var fresh = Frame();
-        Assert.Equal(fresh, next);
-        Assert.NotEqual(before, next);
+        AssertNextAsFromScratch(before, Frame, () => Assert.All(_ui.Canvas.SceneObject.GetComponentsInChildren<CanvasRenderer>(), r => Assert.False(r.HasMoved)));
     }
 
     // A hit test that changes the tree and hits again from inside the first: the inner one sees the change, the
