@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 public enum LogType
@@ -66,10 +68,13 @@ public static class EngineLog
     /// </summary>
     public static bool HasListeners => Enabled && (Volatile.Read(ref s_captureLimit) > 0 || WriteToStandardOutput || MessageReceived is not null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Log(string message) => Write(LogType.Log, message, null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Warning(string message) => Write(LogType.Warning, message, null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(string message) => Write(LogType.Error, message, null);
 
     public static void Exception(Exception exception)
@@ -78,6 +83,7 @@ public static class EngineLog
         Write(LogType.Exception, exception.GetType().FullName + ": " + exception.Message, exception.ToString());
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assert(bool condition, string message)
     {
         if (!condition)
@@ -91,6 +97,8 @@ public static class EngineLog
     public static StackTraceMode GetStackTraceMode(LogType type) => s_traceModes[(int)type];
 
     /// <summary>Writes one entry at the given severity.</summary>
+    /// <remarks>This and the entry points above stay real frames: the stack trace skips them by count.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Write(LogType type, string message, string? stackTrace)
     {
         // Nothing would keep, print or be told of the entry: its stack trace is not even taken.

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -9,64 +9,113 @@ namespace Engine;
 /// much again and a program logs from few distinct places: equal frame sequences share one formatted text.
 /// Thread-safe.
 /// </summary>
+/// <remarks>
+/// Without file information a frame's line depends on its method alone, so a sequence is keyed by its
+/// methods. The few sequences seen last are compared first by reference, frame by frame from the innermost:
+/// a burst of lines from one place costs the walk and no hashing or copying of the frames.
+/// </remarks>
 internal static class StackTraceText
 {
     private const int MaxCached = 1024;
-    private static readonly Dictionary<FrameKey, string> s_cache = new(FrameKeyComparer.Instance);
+    private const int RecentCount = 8;
+    private static readonly object s_lock = new();
+    private static readonly Dictionary<MethodBase?[], string> s_cache = new(MethodsComparer.Instance);
+
+    // Newest first; replaced whole under s_lock, read without it.
+    private static Known[] s_recent = [];
 
     /// <summary>The current stack's text, without the <paramref name="skipFrames"/> innermost frames and the capture itself.</summary>
+    /// <remarks>Never inlined: the frames skipped are counted from this one.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static string Capture(int skipFrames)
     {
         var trace = new StackTrace(skipFrames + 1, false);
-        var count = trace.FrameCount;
-        var methods = new MethodBase?[count];
-        var offsets = new int[count];
-        for (var i = 0; i < count; i++)
+        foreach (var known in Volatile.Read(ref s_recent))
         {
-            var frame = trace.GetFrame(i);
-            methods[i] = frame?.GetMethod();
-            offsets[i] = frame?.GetILOffset() ?? 0;
-        }
-
-        var key = new FrameKey(methods, offsets);
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var cached))
+            if (known.Matches(trace))
             {
-                return cached;
+                return known.Text;
             }
         }
 
-        var text = trace.ToString();
-        lock (s_cache)
+        return Remember(trace);
+    }
+
+    private static string Remember(StackTrace trace)
+    {
+        var methods = new MethodBase?[trace.FrameCount];
+        for (var i = 0; i < methods.Length; i++)
         {
-            if (s_cache.Count >= MaxCached)
+            methods[i] = trace.GetFrame(i)?.GetMethod();
+        }
+
+        string? text;
+        lock (s_lock)
+        {
+            s_cache.TryGetValue(methods, out text);
+        }
+
+        text ??= trace.ToString();
+        lock (s_lock)
+        {
+            if (!s_cache.ContainsKey(methods))
             {
-                s_cache.Clear();
+                if (s_cache.Count >= MaxCached)
+                {
+                    s_cache.Clear();
+                }
+
+                s_cache[methods] = text;
             }
 
-            s_cache[key] = text;
+            var recent = s_recent;
+            var next = new Known[Math.Min(recent.Length + 1, RecentCount)];
+            next[0] = new Known(methods, text);
+            Array.Copy(recent, 0, next, 1, next.Length - 1);
+            Volatile.Write(ref s_recent, next);
         }
 
         return text;
     }
 
-    private readonly record struct FrameKey(MethodBase?[] Methods, int[] Offsets);
-
-    private sealed class FrameKeyComparer : IEqualityComparer<FrameKey>
+    private sealed class Known(MethodBase?[] methods, string text)
     {
-        public static readonly FrameKeyComparer Instance = new();
+        public string Text { get; } = text;
 
-        public bool Equals(FrameKey x, FrameKey y)
+        // Reference equality: an equal method seen through another object only costs a lookup, never a wrong text.
+        public bool Matches(StackTrace trace)
         {
-            if (!x.Offsets.AsSpan().SequenceEqual(y.Offsets))
+            if (trace.FrameCount != methods.Length)
             {
                 return false;
             }
 
-            for (var i = 0; i < x.Methods.Length; i++)
+            for (var i = 0; i < methods.Length; i++)
             {
-                if (!Equals(x.Methods[i], y.Methods[i]))
+                if (!ReferenceEquals(trace.GetFrame(i)?.GetMethod(), methods[i]))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    private sealed class MethodsComparer : IEqualityComparer<MethodBase?[]>
+    {
+        public static readonly MethodsComparer Instance = new();
+
+        public bool Equals(MethodBase?[]? x, MethodBase?[]? y)
+        {
+            if (x is null || y is null || x.Length != y.Length)
+            {
+                return ReferenceEquals(x, y);
+            }
+
+            for (var i = 0; i < x.Length; i++)
+            {
+                if (!ReferenceEquals(x[i], y[i]))
                 {
                     return false;
                 }
@@ -75,13 +124,12 @@ internal static class StackTraceText
             return true;
         }
 
-        public int GetHashCode(FrameKey obj)
+        public int GetHashCode(MethodBase?[] obj)
         {
             var hash = default(HashCode);
-            hash.AddBytes(MemoryMarshal.AsBytes(obj.Offsets.AsSpan()));
-            foreach (var m in obj.Methods)
+            foreach (var m in obj)
             {
-                hash.Add(m);
+                hash.Add(m is null ? 0 : RuntimeHelpers.GetHashCode(m));
             }
 
             return hash.ToHashCode();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ZORuvav;
 
 /// <summary>
@@ -6,8 +8,11 @@ namespace ZORuvav;
 /// </summary>
 internal static class EngineSeams
 {
-    private const long QuarterHourTicks = 15 * TimeSpan.TicksPerMinute;
-    private static LocalOffset? s_localOffset;
+    // The local second last converted: its UTC second above OffsetBits, its offset in seconds (biased) below.
+    private const int OffsetBits = 20;
+    private const long OffsetBias = 1L << (OffsetBits - 1);
+    private static long s_localSecond = long.MinValue;
+    private static TimeZoneInfo? s_localZone;
 
     // Lambdas rather than method groups: a delegate over a static method shuffles its arguments through a thunk
     // on every call, and each log line reads four of these.
@@ -56,20 +61,49 @@ internal static class EngineSeams
         ConfiguredLogFolder = DefaultConfiguredLogFolder;
     }
 
-    // DateTime.Now looks the zone's rules up on every call, which dominates a log line's prefix. Offsets change
-    // only at quarter hours, so one offset serves until the next quarter-hour boundary.
-    private static DateTime DefaultLocalNow()
+    private static DateTime DefaultLocalNow() => LocalTimeOf(DateTime.UtcNow);
+
+    /// <summary>
+    /// <paramref name="utc"/> in the local zone, as <see cref="DateTime.ToLocalTime"/> (so as <see cref="DateTime.Now"/>)
+    /// gives it. Zone offsets change only at a whole UTC second, so one conversion serves every read of that second;
+    /// a second of a repeated hour is converted in full, as only the full conversion marks which pass it belongs to.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static DateTime LocalTimeOf(DateTime utc)
     {
-        var utc = DateTime.UtcNow;
-        var offset = Volatile.Read(ref s_localOffset);
-        if (offset is null || utc.Ticks >= offset.ValidUntilUtcTicks || utc.Ticks < offset.FromUtcTicks)
+        var ticks = utc.Ticks;
+        var zone = TimeZoneInfo.Local;
+
+        // Zone before second, the reverse of the writes: a zone just changed is never paired with an older second.
+        var knownZone = Volatile.Read(ref s_localZone);
+        var known = Volatile.Read(ref s_localSecond);
+        return known >> OffsetBits == ticks / TimeSpan.TicksPerSecond && ReferenceEquals(knownZone, zone)
+            ? new DateTime(ticks + (((known & ((1L << OffsetBits) - 1)) - OffsetBias) * TimeSpan.TicksPerSecond), DateTimeKind.Local)
+            : ConvertAndRemember(utc, zone);
+    }
+
+    private static DateTime ConvertAndRemember(DateTime utc, TimeZoneInfo zone)
+    {
+        var ticks = utc.Ticks;
+        var intoSecond = ticks % TimeSpan.TicksPerSecond;
+        var second = ticks / TimeSpan.TicksPerSecond;
+        var local = utc.ToLocalTime();
+        var secondStart = new DateTime(ticks - intoSecond, DateTimeKind.Utc).ToLocalTime();
+        var secondEnd = new DateTime(ticks - intoSecond + TimeSpan.TicksPerSecond - 1, DateTimeKind.Utc).ToLocalTime();
+        var offset = secondStart.Ticks - (ticks - intoSecond);
+        var offsetSeconds = offset / TimeSpan.TicksPerSecond;
+
+        // Only a second that converts alike from end to end, at a whole-second offset, outside a repeated hour
+        // (and clear of the calendar's ends, where the conversion clamps).
+        if (secondEnd.Ticks - secondStart.Ticks == TimeSpan.TicksPerSecond - 1 && offset % TimeSpan.TicksPerSecond == 0
+            && Math.Abs(offsetSeconds) < OffsetBias && !zone.IsAmbiguousTime(secondStart) && !zone.IsAmbiguousTime(secondEnd))
         {
-            var from = utc.Ticks - (utc.Ticks % QuarterHourTicks);
-            offset = new LocalOffset(from, from + QuarterHourTicks, TimeZoneInfo.Local.GetUtcOffset(utc).Ticks);
-            Volatile.Write(ref s_localOffset, offset);
+            Volatile.Write(ref s_localSecond, long.MinValue);
+            Volatile.Write(ref s_localZone, zone);
+            Volatile.Write(ref s_localSecond, (second << OffsetBits) | (offsetSeconds + OffsetBias));
         }
 
-        return new DateTime(utc.Ticks + offset.OffsetTicks, DateTimeKind.Local);
+        return local;
     }
 
     private static DateTime DefaultUtcNow() => DateTime.UtcNow;
@@ -80,6 +114,4 @@ internal static class EngineSeams
     private static string DefaultPersistentDataPath() => Engine.Application.PersistentDataPath;
 
     private static string? DefaultConfiguredLogFolder() => ZORuvavConfig.Instance?.LogFilePath;
-
-    private sealed record LocalOffset(long FromUtcTicks, long ValidUntilUtcTicks, long OffsetTicks);
 }

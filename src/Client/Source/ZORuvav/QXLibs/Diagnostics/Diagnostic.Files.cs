@@ -7,6 +7,9 @@ public static partial class Diagnostic
 {
     private const long MaxReopenFileSize = 52428800;
 
+    // Every line is flushed at once, so a buffer in the file stream would only copy the bytes a second time.
+    private const int FileStreamBufferSize = 0;
+
     /// <summary>The process-wide log lock: append, close and reset hold it, and so does the log archive while it packs.</summary>
     public static readonly object writeLock = new();
 
@@ -17,7 +20,7 @@ public static partial class Diagnostic
 #pragma warning disable IDE1006 // A name the system gives, misspelling included.
     private static volatile bool _shutdowned;
 #pragma warning restore IDE1006
-    private static long s_lastVanishCheck;
+    private static long s_lastVanishCheckTicks;
 
     /// <summary>How often an open log file is checked for having vanished (tests shorten it).</summary>
     internal static long VanishCheckIntervalMilliseconds { get; set; } = 1000;
@@ -145,12 +148,12 @@ public static partial class Diagnostic
 
             try
             {
-                if (s_logFileStream is null || FileVanished(path))
+                if (s_logFileStream is null || FileVanished(path, line.Now.Ticks))
                 {
                     CloseLogFileLocked();
                     if (!File.Exists(path))
                     {
-                        s_logFileStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                        s_logFileStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, FileStreamBufferSize);
                     }
                     else
                     {
@@ -160,10 +163,10 @@ public static partial class Diagnostic
                             path = CurrentFilePath!;
                         }
 
-                        s_logFileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                        s_logFileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, FileStreamBufferSize);
                     }
 
-                    s_lastVanishCheck = Environment.TickCount64;
+                    s_lastVanishCheckTicks = line.Now.Ticks;
                 }
 
                 s_logStreamWriter ??= new StreamWriter(s_logFileStream);
@@ -189,16 +192,16 @@ public static partial class Diagnostic
     }
 
     // An open file that was deleted or moved away is noticed within the check interval and made again;
-    // asking the file system on every line would cost more than the write itself.
-    private static bool FileVanished(string path)
+    // asking the file system on every line would cost more than the write itself. The interval runs on the
+    // line's own time, which spares a third clock read a line; a clock set back looks at once.
+    private static bool FileVanished(string path, long nowTicks)
     {
-        var now = Environment.TickCount64;
-        if (now - s_lastVanishCheck < VanishCheckIntervalMilliseconds)
+        if ((ulong)(nowTicks - s_lastVanishCheckTicks) < (ulong)(VanishCheckIntervalMilliseconds * TimeSpan.TicksPerMillisecond))
         {
             return false;
         }
 
-        s_lastVanishCheck = now;
+        s_lastVanishCheckTicks = nowTicks;
         return !File.Exists(path);
     }
 

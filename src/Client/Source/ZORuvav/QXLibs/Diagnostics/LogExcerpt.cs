@@ -63,6 +63,21 @@ public static class LogExcerpt
         return Finish(line, !rest.IsEmpty, data.Length);
     }
 
+    /// <summary>
+    /// As <see cref="Of(byte[])"/> for bytes the caller has also read as <paramref name="decoded"/>: printable
+    /// ASCII is its own excerpt, so that text is returned instead of a copy.
+    /// </summary>
+    public static string Of(byte[]? data, string? decoded)
+    {
+        if (data is { Length: > 0 and <= MaxChars } && decoded is not null && decoded.Length == data.Length
+            && !data.AsSpan().ContainsAnyExceptInRange(FirstPlain, LastPlain) && Ascii.Equals(data, decoded))
+        {
+            return decoded;
+        }
+
+        return Of(data);
+    }
+
     /// <summary>The excerpt of an answer already read as text; "" for none.</summary>
     public static string Of(string? text)
     {

@@ -172,7 +172,7 @@ public static partial class HttpRequestService
             case Kind.FormPost:
                 if (LogOn)
                 {
-                    LogWarning("[HttpRequest Receive #" + n + "] Msg:" + LogExcerpt.Of(data));
+                    LogWarning("[HttpRequest Receive #" + n + "] Msg:" + LogExcerpt.Of(data, text));
                 }
 
                 CallBack(spec.WebRequestCallBack, request);

@@ -337,6 +337,22 @@ public sealed class DiagnosticTests : DiagnosticFixture
         Assert.Equal(new[] { "[14:03:27][3.50][42]: two", string.Empty }, ReadLines(ExpectedFile));
     }
 
+    // The interval runs on the lines' own clock.
+    [Theory]
+    [InlineData(500, false)]
+    [InlineData(1000, true)]
+    [InlineData(-3600000, true)] // a clock set back looks at once
+    public void WriteLog_OpenFileDeleted_LookedForOnceTheIntervalPassed(int milliseconds, bool madeAgain)
+    {
+        Diagnostic.Log("one");
+        File.Delete(ExpectedFile);
+
+        Now = Start.AddMilliseconds(milliseconds);
+        Diagnostic.Log("two");
+
+        Assert.Equal(madeAgain, File.Exists(ExpectedFile));
+    }
+
     [Fact]
     public void Error_BeyondAllowance_GoesToConsoleOnly()
     {

@@ -7,6 +7,7 @@ public sealed class LogExcerptTests
     public static TheoryData<byte[], string> Answers => new()
     {
         { "plain 文字"u8.ToArray(), "plain 文字" },
+        { "plain {\"ascii\":1}"u8.ToArray(), "plain {\"ascii\":1}" },
         { [0xEF, 0xBB, 0xBF, (byte)'a'], "a" },
         { [(byte)'a', 0x00, (byte)'\n', 0x7F, (byte)'b'], "a\\x00\\x0A\\x7Fb" },
         { [(byte)'a', 0xFF, 0xC3, (byte)'b'], "a\\xFF\\xC3b" },
@@ -21,6 +22,10 @@ public sealed class LogExcerptTests
     public void Of_Bytes_ControlAndBrokenBytesEscaped(byte[] answer, string expected)
     {
         Assert.Equal(expected, LogExcerpt.Of(answer));
+
+        // Given the answer's text as well: the same excerpt, and a text other than the bytes' is not taken for it.
+        Assert.Equal(expected, LogExcerpt.Of(answer, System.Text.Encoding.UTF8.GetString(answer)));
+        Assert.Equal(expected, LogExcerpt.Of(answer, new string('x', answer.Length)));
     }
 
     [Fact]
@@ -42,6 +47,7 @@ public sealed class LogExcerptTests
         string text = new('a', length);
 
         Assert.Equal(new string('a', LogExcerpt.MaxChars) + tail, LogExcerpt.Of(System.Text.Encoding.ASCII.GetBytes(text)));
+        Assert.Equal(new string('a', LogExcerpt.MaxChars) + tail, LogExcerpt.Of(System.Text.Encoding.ASCII.GetBytes(text), text));
         Assert.Equal(new string('a', LogExcerpt.MaxChars) + tail, LogExcerpt.Of(text));
         Assert.Equal("é" + new string('a', LogExcerpt.MaxChars - 1) + " … (" + (length + 2) + " bytes)", LogExcerpt.Of("é" + text));
     }
