@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -27,6 +28,12 @@ public sealed class DrawList
     public int TargetDepth => _targetDepth;
 
     /// <summary>Removes every command; the storage is kept for the next frame.</summary>
+    /// <summary>The commands from <paramref name="start"/> on, to copy (valid until the list changes).</summary>
+    internal ReadOnlySpan<DrawCommand> CommandsFrom(int start) => CollectionsMarshal.AsSpan(_commands)[start..];
+
+    /// <summary>Appends commands made and checked before (kept by a walk whose inputs did not change).</summary>
+    internal void AddMade(ReadOnlySpan<DrawCommand> commands) => _commands.AddRange(commands);
+
     public void Reset()
     {
         _commands.Clear();
