@@ -28,6 +28,7 @@ public sealed class ProcessStateGuardTests
             "Engine.AssetDecoders",
             "Engine.DataRecordTypes",
             "Engine.HookMasks",
+            "Engine.UI.RaycastOverrides",
             "Engine.MemberCache",
             "Engine.ObjectCloner",
             "Engine.StackTraceText",
@@ -58,6 +59,8 @@ public sealed class ProcessStateGuardTests
             "Engine.Rendering.DrawTexture",
             "Engine.ModuleLoader",
             "ZORuvav.QXObject",
+            "Engine.UI.CanvasTreeOrder",
+            "Engine.Material",
         ]),
         ("Fonts and rasterised glyphs: loaded once, shared by every run.",
         [

@@ -65,7 +65,11 @@ public sealed class Material : EngineObject
         ArgumentNullException.ThrowIfNull(tag);
         ArgumentNullException.ThrowIfNull(value);
         _tags[tag] = value;
+        TagVersion++;
     }
+
+    /// <summary>Moves whenever any material's tags change (drawing keeps the blend it read from a tag until then). Never reset, like the ids.</summary>
+    internal static int TagVersion { get; private set; }
 
     /// <summary>A tag's value, or <paramref name="defaultValue"/> when not set.</summary>
     public string GetTag(string tag, string defaultValue = "")

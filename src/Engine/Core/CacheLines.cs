@@ -29,6 +29,24 @@ internal static class CacheLines
         }
     }
 
+    /// <summary>Asks for the lines holding bytes <paramref name="first"/> to <paramref name="last"/> of an object (counted from its start).</summary>
+    public static unsafe void FetchBytes(object? o, int first, int last)
+    {
+        if (!Sse.IsSupported || o is null)
+        {
+            return;
+        }
+
+        byte* p = *(byte**)Unsafe.AsPointer(ref o);
+        byte* end = p + last;
+        for (byte* q = p + first; q < end; q += LineSize)
+        {
+            Sse.Prefetch0(q);
+        }
+
+        Sse.Prefetch0(end);
+    }
+
     /// <summary>Lines holding <paramref name="bytes"/> bytes of an array's items (and its header), at most <paramref name="max"/>.</summary>
     public static int For(int bytes, int max) => Math.Min(max, 1 + (bytes / LineSize));
 }

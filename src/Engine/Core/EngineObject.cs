@@ -10,6 +10,7 @@ public abstract class EngineObject
 
     // Never reset, like the ids: an order cached in an earlier run must not match a later tree.
     private static int s_treeVersion;
+    private static long s_placementVersion;
 
     protected EngineObject()
     {
@@ -31,6 +32,12 @@ public abstract class EngineObject
     /// </summary>
     internal static int TreeVersion => s_treeVersion;
 
+    /// <summary>
+    /// Moves whenever any transform's own placement values change (position, rotation, scale, rectangle). Walks
+    /// that keep world placements check it before trusting them; each transform keeps its own stamps too.
+    /// </summary>
+    internal static long PlacementVersion => s_placementVersion;
+
     /// <summary>Marks the object destroyed. Owners call this when their destruction takes effect.</summary>
     protected internal void MarkDestroyed()
     {
@@ -39,6 +46,8 @@ public abstract class EngineObject
     }
 
     internal static void TreeChanged() => s_treeVersion++;
+
+    internal static long NextPlacementVersion() => ++s_placementVersion;
 
     /// <summary>Text form: name + " (" + full type name + ")".</summary>
     public override string ToString() => Name + " (" + GetType().FullName + ")";

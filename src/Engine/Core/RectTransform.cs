@@ -42,7 +42,15 @@ public sealed class RectTransform : Transform
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set => _anchoredPosition = value;
+        set
+        {
+            if (!SameBits(_anchoredPosition, value))
+            {
+                PlacementChanged();
+            }
+
+            _anchoredPosition = value;
+        }
     }
 
     public Vector2 SizeDelta
@@ -58,6 +66,7 @@ public sealed class RectTransform : Transform
         set
         {
             var offset = value - OffsetMin;
+            PlacementChanged();
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
             CheckSize();
@@ -71,6 +80,7 @@ public sealed class RectTransform : Transform
         set
         {
             var offset = value - OffsetMax;
+            PlacementChanged();
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
             CheckSize();
@@ -99,7 +109,13 @@ public sealed class RectTransform : Transform
         set
         {
             var a = AnchorReference();
-            _anchoredPosition = new Vector2(value.X - a.X, value.Y - a.Y);
+            var anchored = new Vector2(value.X - a.X, value.Y - a.Y);
+            if (!SameBits(_anchoredPosition, anchored) || !SameBits(_z, value.Z))
+            {
+                PlacementChanged();
+            }
+
+            _anchoredPosition = anchored;
             _z = value.Z;
         }
     }
@@ -171,6 +187,7 @@ public sealed class RectTransform : Transform
         }
 
         // Note: the anchored position is the stored state, so pivot and anchor changes move the rect.
+        PlacementChanged();
         field = value;
         CheckSize();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -12,6 +13,8 @@ public class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private long _ownStamp;
+    private long _treeStamp;
 
     internal Transform()
     {
@@ -21,21 +24,52 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (!SameBits(_localPosition, value))
+            {
+                PlacementChanged();
+            }
+
+            _localPosition = value;
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (!SameBits(_localRotation, q))
+            {
+                PlacementChanged();
+            }
+
+            _localRotation = q;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (!SameBits(_localScale, value))
+            {
+                PlacementChanged();
+            }
+
+            _localScale = value;
+        }
     }
+
+    /// <summary>When this transform's own placement values last changed (0: never since it was made).</summary>
+    internal long OwnStamp => _ownStamp;
+
+    /// <summary>When the placement values of this transform or of any below it last changed.</summary>
+    internal long TreeStamp => _treeStamp;
 
     /// <summary>Local rotation as Euler degrees (Z, then X, then Y), each in [0, 360).</summary>
     public Vector3 LocalEulerAngles
@@ -79,7 +113,7 @@ public class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            var local = LocalMatrix();
             return Parent is null ? local : local * Parent.LocalToWorldMatrix;
         }
     }
@@ -279,8 +313,32 @@ public class Transform : Component
     {
     }
 
+    /// <summary>From this transform's space to its parent's: world placements are this times the parent's.</summary>
+    internal Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    /// <summary>
+    /// Stamps this transform and every one above it: whoever keeps world placements of a tree checks the stamps
+    /// instead of reading every transform again.
+    /// </summary>
+    internal void PlacementChanged()
+    {
+        long stamp = NextPlacementVersion();
+        _ownStamp = stamp;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t._treeStamp = stamp;
+        }
+    }
+
+    // Bit patterns, not values: a -0 written over 0 is a change a later computation can see.
+    private protected static bool SameBits<T>(in T a, in T b)
+        where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+
     internal virtual void CopyLocalFrom(Transform other)
     {
+        PlacementChanged();
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
@@ -305,6 +363,7 @@ public class Transform : Component
 
         old._children.Clear();
         TreeChanged();
+        PlacementChanged();
         LocalPosition = old._localPosition;
     }
 

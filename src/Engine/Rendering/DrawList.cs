@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -25,6 +26,12 @@ public sealed class DrawList
 
     /// <summary>How many targets are begun and not yet ended.</summary>
     public int TargetDepth => _targetDepth;
+
+    /// <summary>The commands from <paramref name="start"/> on, to copy (valid until the list changes).</summary>
+    internal ReadOnlySpan<DrawCommand> CommandsFrom(int start) => CollectionsMarshal.AsSpan(_commands)[start..];
+
+    /// <summary>Appends commands made and checked before (kept by a walk whose inputs did not change).</summary>
+    internal void AddMade(ReadOnlySpan<DrawCommand> commands) => _commands.AddRange(commands);
 
     /// <summary>Removes every command; the storage is kept for the next frame.</summary>
     public void Reset()

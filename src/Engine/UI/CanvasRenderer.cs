@@ -5,16 +5,49 @@ namespace Engine.UI;
 /// <summary>Holds the built mesh of the graphic on its object, with a colour and alpha multiplied in when drawn.</summary>
 public sealed class CanvasRenderer : Component
 {
-    internal VertexHelper Mesh { get; } = new();
+    public CanvasRenderer() => Mesh = new VertexHelper(this);
+
+    internal VertexHelper Mesh { get; }
 
     /// <summary>Tint multiplied into the mesh colours (used by selectable transitions).</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get;
+        set
+        {
+            field = value;
+            DrawVersion++;
+        }
+    } = Color.White;
 
     /// <summary>Alpha multiplied in when drawn, 0 to 1.</summary>
-    public float Alpha { get; set; } = 1f;
+    public float Alpha
+    {
+        get;
+        set
+        {
+            field = value;
+            DrawVersion++;
+        }
+    } = 1f;
+
+    /// <summary>Moves on every change of what the renderer draws: its mesh, tint, alpha, cull flag, materials, rebuilds.</summary>
+    internal int DrawVersion { get; private set; }
 
     /// <summary>When true nothing is drawn.</summary>
-    public bool Cull { get; set; }
+    public bool Cull
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                DrawVersion++;
+                CanvasTreeOrder.HitFlagsChanged();
+            }
+        }
+    }
 
     /// <summary>Vertices of the built mesh.</summary>
     public int VertexCount => Mesh.CurrentVertCount;
@@ -50,6 +83,7 @@ public sealed class CanvasRenderer : Component
             if (value != _materials.Length)
             {
                 Array.Resize(ref _materials, value);
+                DrawVersion++;
             }
         }
     }
@@ -68,6 +102,7 @@ public sealed class CanvasRenderer : Component
         }
 
         _materials[index] = material;
+        DrawVersion++;
     }
 
     /// <summary>Empties the mesh.</summary>
@@ -75,7 +110,13 @@ public sealed class CanvasRenderer : Component
 
     internal Material?[] MaterialSlots => _materials;
 
-    internal void MarkRebuilt() => _rebuilt = true;
+    internal void MeshChanged() => DrawVersion++;
+
+    internal void MarkRebuilt()
+    {
+        _rebuilt = true;
+        DrawVersion++;
+    }
 
     internal void MarkRendered(in Matrix4x4 localToWorld)
     {

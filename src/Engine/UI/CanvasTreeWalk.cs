@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Reflection;
 using static Engine.CacheLines;
 
 namespace Engine.UI;
@@ -6,11 +8,14 @@ namespace Engine.UI;
 /// <typeparam name="TState">What an element hands down to its children (group alpha, clip, raycast blocking).</typeparam>
 internal interface ICanvasTreeVisitor<TState>
 {
+    /// <summary>Before the first element; <paramref name="outermost"/> when no other walk of the order is under way.</summary>
+    void Begin(CanvasTreeOrder order, bool outermost);
+
     /// <summary>Applies an enabled canvas group on an element to the state handed down.</summary>
     TState Group(CanvasGroup group, TState state);
 
-    /// <summary>The element's graphic (on <paramref name="transform"/>), its depth already numbered; false <paramref name="showGraphic"/> for a hidden mask graphic.</summary>
-    void Graphic(Graphic graphic, Transform transform, bool showGraphic, in TState state);
+    /// <summary>The graphic of element <paramref name="index"/> of <paramref name="order"/>, its depth already numbered; false <paramref name="showGraphic"/> for a hidden mask graphic.</summary>
+    void Graphic(Graphic graphic, CanvasTreeOrder order, int index, bool showGraphic, in TState state);
 
     /// <summary>A masking element; false leaves its children unvisited (their graphics still take depth numbers).</summary>
     bool EnterClip(RectTransform rect, ref TState state);
@@ -18,8 +23,11 @@ internal interface ICanvasTreeVisitor<TState>
     /// <summary>After the children of a masking element that <see cref="EnterClip"/> let in.</summary>
     void ExitClip();
 
-    /// <summary>True for drawing (it reads the meshes), false for hitting (it reads the rectangles through their objects): what the walk fetches ahead.</summary>
+    /// <summary>True for drawing (it reads the meshes), false for hitting: what the walk fetches ahead.</summary>
     bool Draws { get; }
+
+    /// <summary>Hitting only: whether the graphics that test their rectangle are tested from the order's kept placements (then their objects are not fetched).</summary>
+    bool HitsFromPlacements { get; }
 }
 
 /// <summary>
@@ -37,6 +45,11 @@ internal static class CanvasTreeWalk
 {
     // How many elements ahead of the walk their objects are fetched into the cache.
     private const int FetchAhead = 16;
+
+    // Bytes of a graphic (from its type pointer) holding what drawing reads of an unchanged one: the fields an
+    // image reads for its texture lie below this. And of a renderer, up to its draw version.
+    private const int GraphicDrawBytes = 104;
+    private const int RendererVersionBytes = 72;
 
     public static void Walk<TVisitor, TState>(Canvas canvas, ref TVisitor visitor, TState state)
         where TVisitor : struct, ICanvasTreeVisitor<TState>
@@ -60,6 +73,9 @@ internal static class CanvasTreeWalk
         }
 
         int depth = 0;
+        order.Place();
+        order.BeginWalk();
+        visitor.Begin(order, order.Walking == 0);
         order.Walking++;
         try
         {
@@ -78,7 +94,7 @@ internal static class CanvasTreeWalk
         var nodes = order.Nodes;
         if (CacheLines.Supported)
         {
-            FetchAheadOf(nodes, order.Count, i, visitor.Draws);
+            FetchAheadOf(order, i, visitor.Draws, visitor.HitsFromPlacements);
         }
 
         ref readonly var node = ref nodes[i];
@@ -95,8 +111,8 @@ internal static class CanvasTreeWalk
 
         if (node.Graphic is { } graphic)
         {
-            Number(graphic, ref depth);
-            visitor.Graphic(graphic, node.Transform, node.Mask is not { } mask || mask.ShowMaskGraphic, state);
+            order.Number(i, graphic, ref depth);
+            visitor.Graphic(graphic, order, i, node.Mask is not { } mask || mask.ShowMaskGraphic, state);
         }
 
         int end = node.End;
@@ -117,7 +133,7 @@ internal static class CanvasTreeWalk
 
                     if (below.Graphic is { } g)
                     {
-                        Number(g, ref depth);
+                        order.Number(j, g, ref depth);
                     }
 
                     j++;
@@ -143,17 +159,6 @@ internal static class CanvasTreeWalk
         return end;
     }
 
-    // Depths rarely change between frames: an unchanged one is not written, so the graphic's memory stays clean.
-    private static void Number(Graphic graphic, ref int depth)
-    {
-        if (graphic.Depth != depth)
-        {
-            graphic.Depth = depth;
-        }
-
-        depth++;
-    }
-
     // Whether sorting is set is read at each walk: it changes without the tree changing.
     private static bool SortsOnItsOwn(SceneObject so, Canvas canvas)
     {
@@ -170,32 +175,41 @@ internal static class CanvasTreeWalk
 
     // The walk visits the flat order in sequence, so the elements it reaches next are known: their objects are
     // fetched now, and the cache misses of many elements overlap instead of stalling the walk one by one.
-    private static void FetchAheadOf(CanvasTreeNode[] nodes, int count, int i, bool draws)
+    // Placements come from the order's own arrays, read in sequence: transforms are not fetched for them. An
+    // element whose kept draw commands still hold reads only its graphic's first fields (the texture it asks for)
+    // and its renderer's version; the rest of the renderer, the mesh and its arrays are fetched, half the distance
+    // later, only once the version shows a change.
+    private static void FetchAheadOf(CanvasTreeOrder order, int i, bool draws, bool hitsFromPlacements)
     {
+        var nodes = order.Nodes;
+        int count = order.Count;
         int far = i + FetchAhead;
         if (far < count)
         {
             ref readonly var n = ref nodes[far];
-            Fetch(n.Transform, 3);
-            Fetch(n.Graphic, 4);
-            Fetch(n.Renderer, 3);
             if (draws)
             {
-                Fetch(n.Mesh, 1);
+                FetchBytes(n.Graphic, 0, GraphicDrawBytes);
+                FetchBytes(n.Renderer, 0, RendererVersionBytes);
             }
-            else
+            else if (n.Graphic is not null && !(hitsFromPlacements && n.HitsByRectangle && order.HitFlagsKnown))
             {
                 // Hitting reaches the rectangle through the graphic's object.
+                Fetch(n.Transform, 3);
+                Fetch(n.Graphic, 4);
+                Fetch(n.Renderer, 3);
                 Fetch(n.SceneObject, 1);
             }
         }
 
-        // The mesh arrays hang off the mesh fetched half the distance ago.
         int near = i + (FetchAhead / 2);
-        if (draws && near < count && nodes[near].Mesh is { } vh)
+        if (draws && near < count && nodes[near].Renderer is { } cr && (order.DrawCache is not { } cache || cache.RendererChanged(near, cr)))
         {
-            vh.FetchArrays();
-            Fetch(nodes[near].Renderer!.MaterialSlots, 1);
+            Fetch(nodes[near].Graphic, 4);
+            Fetch(cr, 3);
+            Fetch(cr.Mesh, 1);
+            cr.Mesh.FetchArrays();
+            Fetch(cr.MaterialSlots, 1);
         }
     }
 }
@@ -212,7 +226,6 @@ internal struct CanvasTreeNode
     // What the walk fetches ahead, as it was when the order was made (the visitors read the live objects).
     public SceneObject SceneObject;
     public CanvasRenderer? Renderer;
-    public VertexHelper? Mesh;
 
     /// <summary>The last live mask on the element: it hides the graphic unless it shows it.</summary>
     public Mask? Mask;
@@ -230,11 +243,31 @@ internal struct CanvasTreeNode
 
     /// <summary>Index after the element's last descendant.</summary>
     public int End;
+
+    /// <summary>The graphic tests its rectangle (its type keeps the base hit test) and the element has one.</summary>
+    public bool HitsByRectangle;
 }
 
-/// <summary>A canvas's elements in walking order, made again when <see cref="EngineObject.TreeVersion"/> moves. Main thread.</summary>
+/// <summary>What a hit test against an element's rectangle reads, as its transform would answer it.</summary>
+internal struct HitPlacement
+{
+    public Matrix4x4 WorldToLocal;
+    public Vector3 Origin;
+    public Vector3 Normal;
+    public Rect Rect;
+}
+
+/// <summary>
+/// A canvas's elements in walking order, made again when <see cref="EngineObject.TreeVersion"/> moves, with the
+/// world placement of every element kept beside it: placed again only below a transform whose stamps moved.
+/// Main thread.
+/// </summary>
 internal sealed class CanvasTreeOrder
 {
+    // Moves whenever a graphic's raycast target or a renderer's cull flag changes: the hit flags kept per
+    // element are read again then. Never reset, like the tree version.
+    private static long s_hitFlagsVersion;
+
     public CanvasTreeNode[] Nodes { get; private set; } = [];
 
     public CanvasGroup[] Groups { get; private set; } = [];
@@ -249,7 +282,39 @@ internal sealed class CanvasTreeOrder
     /// <summary>Walks of this order under way.</summary>
     public int Walking { get; set; }
 
+    /// <summary>Whether the kept hit flags (raycast target and not culled) are current.</summary>
+    public bool HitFlagsKnown => _hitFlagsAt == s_hitFlagsVersion;
+
     private int _groupCount;
+
+    // Per element: world matrix, world rotation, hit test data and the stamps they were made at.
+    private Matrix4x4[] _world = [];
+    private Quaternion[] _rotation = [];
+    private HitPlacement[] _hits = [];
+    private long[] _ownSeen = [];
+    private long[] _treeSeen = [];
+    private long[] _placedAtStamp = [];
+    private long _placements;
+    private bool _placed;
+    private long _placedAt;
+
+    // Per element: the depth this order last gave its graphic, and whether it is a raycast target not culled.
+    private int[] _depths = [];
+    private bool[] _hitFlags = [];
+    private long _hitFlagsAt = -1;
+
+    // Whether another canvas's order holds some of these elements (a nested canvas, or this one is nested):
+    // its walks number the same graphics, so the depths kept here cannot be trusted.
+    private bool _sharesElements;
+
+    // Counts walks begun of any order: one begun inside a walk of this order may have numbered the same graphics.
+    private static int s_walksBegun;
+    private int _walkBegun;
+
+    internal static void HitFlagsChanged() => s_hitFlagsVersion++;
+
+    /// <summary>At the start of a walk: the depths kept here are trusted until another walk begins.</summary>
+    public void BeginWalk() => _walkBegun = ++s_walksBegun;
 
     public void Build(Canvas canvas)
     {
@@ -259,9 +324,179 @@ internal sealed class CanvasTreeOrder
         Count = 0;
         _groupCount = 0;
         Canvas = canvas;
+        _sharesElements = canvas.FindParentCanvas() is not null;
         Add(canvas.Transform, canvas);
         Version = EngineObject.TreeVersion;
+        if (_world.Length < Nodes.Length)
+        {
+            int n = Nodes.Length;
+            _world = new Matrix4x4[n];
+            _rotation = new Quaternion[n];
+            _hits = new HitPlacement[n];
+            _ownSeen = new long[n];
+            _treeSeen = new long[n];
+            _placedAtStamp = new long[n];
+            _depths = new int[n];
+            _hitFlags = new bool[n];
+        }
+
+        _placed = false;
+        _hitFlagsAt = -1;
+        DrawCache?.Clear();
+        Array.Fill(_depths, -1, 0, Count);
     }
+
+    /// <summary>World matrix of element <paramref name="i"/>, as its transform's <see cref="Transform.LocalToWorldMatrix"/>.</summary>
+    public ref readonly Matrix4x4 World(int i)
+    {
+        Place();
+        return ref _world[i];
+    }
+
+    /// <summary>Moves whenever element <paramref name="i"/> is placed again (also after the order was made again).</summary>
+    public long WorldStamp(int i)
+    {
+        Place();
+        return _placedAtStamp[i];
+    }
+
+    /// <summary>What drawing made of each element, kept while its inputs stay; null until a walk draws from it.</summary>
+    public CanvasDrawCache? DrawCache { get; set; }
+
+    /// <summary>Hit test data of element <paramref name="i"/>, as its transform would compute it.</summary>
+    public ref readonly HitPlacement Hit(int i)
+    {
+        Place();
+        return ref _hits[i];
+    }
+
+    /// <summary>Whether element <paramref name="i"/>'s graphic is a raycast target and its renderer does not cull.</summary>
+    public bool HitFlag(int i)
+    {
+        if (_hitFlagsAt != s_hitFlagsVersion)
+        {
+            ReadHitFlags();
+        }
+
+        return _hitFlags[i];
+    }
+
+    /// <summary>Gives element <paramref name="i"/>'s graphic the next depth; an unchanged depth is not written, so its memory stays clean.</summary>
+    public void Number(int i, Graphic graphic, ref int depth)
+    {
+        if (_sharesElements || _walkBegun != s_walksBegun || _depths[i] != depth)
+        {
+            if (graphic.Depth != depth)
+            {
+                graphic.Depth = depth;
+            }
+
+            _depths[i] = depth;
+        }
+
+        depth++;
+    }
+
+    /// <summary>Brings the kept placements up to date; does nothing when no transform changed since.</summary>
+    public void Place()
+    {
+        long version = EngineObject.PlacementVersion;
+        if ((_placed && version == _placedAt) || Count == 0)
+        {
+            return;
+        }
+
+        var root = Nodes[0].Transform;
+        var world = root.LocalToWorldMatrix;
+        var rotation = root.Rotation;
+        var rect = root is RectTransform rt ? rt.Rect : default;
+        bool moved = !_placed
+            || root.OwnStamp != _ownSeen[0]
+            || !SameBits(world, _world[0])
+            || !SameBits(rotation, _rotation[0])
+            || !SameBits(rect, _hits[0].Rect);
+        if (moved)
+        {
+            _placedAtStamp[0] = ++_placements;
+            _world[0] = world;
+            _rotation[0] = rotation;
+            _hits[0] = new HitPlacement
+            {
+                WorldToLocal = root.WorldToLocalMatrix,
+                Origin = root.Position,
+                Normal = root.TransformDirection(Vector3.UnitZ),
+                Rect = rect,
+            };
+        }
+
+        if (moved || root.TreeStamp != _treeSeen[0])
+        {
+            PlaceChildren(0, moved);
+        }
+
+        _ownSeen[0] = root.OwnStamp;
+        _treeSeen[0] = root.TreeStamp;
+        _placed = true;
+        _placedAt = version;
+    }
+
+    // A child is placed again when its own values or its parent's placement changed; a subtree none of whose
+    // transforms changed is passed over without reading them.
+    private void PlaceChildren(int parent, bool parentMoved)
+    {
+        var nodes = Nodes;
+        int end = nodes[parent].End;
+        for (int c = parent + 1; c < end; c = nodes[c].End)
+        {
+            var t = nodes[c].Transform;
+            bool moved = parentMoved || t.OwnStamp != _ownSeen[c];
+            if (moved)
+            {
+                PlaceOne(c, parent, t);
+            }
+
+            if (moved || t.TreeStamp != _treeSeen[c])
+            {
+                PlaceChildren(c, moved);
+            }
+
+            _ownSeen[c] = t.OwnStamp;
+            _treeSeen[c] = t.TreeStamp;
+        }
+    }
+
+    // The same arithmetic as the transform's own properties, with the parent's placement taken from here.
+    private void PlaceOne(int c, int parent, Transform t)
+    {
+        ref readonly var parentWorld = ref _world[parent];
+        var world = t.LocalMatrix() * parentWorld;
+        var rotation = EngineMath.Multiply(_rotation[parent], t.LocalRotation);
+        _placedAtStamp[c] = ++_placements;
+        _world[c] = world;
+        _rotation[c] = rotation;
+        _hits[c] = new HitPlacement
+        {
+            WorldToLocal = Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity,
+            Origin = Vector3.Transform(t.LocalPosition, parentWorld),
+            Normal = EngineMath.Rotate(rotation, Vector3.UnitZ),
+            Rect = t is RectTransform rt ? rt.Rect : default,
+        };
+    }
+
+    private void ReadHitFlags()
+    {
+        var nodes = Nodes;
+        for (int i = 0; i < Count; i++)
+        {
+            _hitFlags[i] = nodes[i].Graphic is { } g && g.RaycastTarget && !g.CanvasRenderer.Cull;
+        }
+
+        _hitFlagsAt = s_hitFlagsVersion;
+    }
+
+    private static bool SameBits<T>(in T a, in T b)
+        where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     private void Add(Transform t, Canvas canvas)
     {
@@ -299,6 +534,11 @@ internal sealed class CanvasTreeOrder
             }
         }
 
+        if (nested is not null)
+        {
+            _sharesElements = true;
+        }
+
         int index = Count;
         if (index == Nodes.Length)
         {
@@ -313,12 +553,12 @@ internal sealed class CanvasTreeOrder
             Graphic = graphic,
             SceneObject = so,
             Renderer = graphic?.CanvasRenderer,
-            Mesh = graphic?.CanvasRenderer.Mesh,
             Mask = mask,
             Nested = nested,
             Clip = clips ? t as RectTransform : null,
             FirstGroup = firstGroup,
             GroupCount = _groupCount - firstGroup,
+            HitsByRectangle = graphic is not null && t is RectTransform && RaycastOverrides.TestsRectangle(graphic.GetType()),
         };
         Count++;
         var children = t.ChildrenInternal;
@@ -340,5 +580,24 @@ internal sealed class CanvasTreeOrder
         }
 
         Groups[_groupCount++] = g;
+    }
+}
+
+/// <summary>Which graphic types keep the base rectangle hit test (looked up once per type).</summary>
+internal static class RaycastOverrides
+{
+    private static readonly Dictionary<Type, bool> s_tests = [];
+    private static readonly Type[] s_parameters = [typeof(Vector2), typeof(IUICamera)];
+
+    public static bool TestsRectangle(Type graphicType)
+    {
+        if (!s_tests.TryGetValue(graphicType, out bool tests))
+        {
+            var method = graphicType.GetMethod(nameof(Graphic.Raycast), BindingFlags.Instance | BindingFlags.Public, s_parameters);
+            tests = method?.DeclaringType == typeof(Graphic);
+            s_tests[graphicType] = tests;
+        }
+
+        return tests;
     }
 }

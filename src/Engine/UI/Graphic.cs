@@ -32,7 +32,18 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether raycasts (pointer events) can hit this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                CanvasTreeOrder.HitFlagsChanged();
+            }
+        }
+    } = true;
 
     /// <summary>Whether masks above clip this graphic.</summary>
     public bool Maskable { get; set; } = true;
@@ -103,6 +114,9 @@ public abstract class Graphic : Component
     internal CanvasRenderer? MadeRenderer => _renderer;
 
     private bool _rebuilding;
+
+    // The tree version at which the object was last seen without mesh modifiers (most graphics have none).
+    private int _noModifiersAt = -1;
 
     internal virtual DrawTexture? RenderTexture => UITextureCache.Get(MainTexture);
 
@@ -198,8 +212,19 @@ public abstract class Graphic : Component
         var vh = CanvasRenderer.Mesh;
         vh.Clear();
         OnPopulateMesh(vh);
+        if (_noModifiersAt == EngineObject.TreeVersion)
+        {
+            return;
+        }
+
         s_modifiers.Clear();
         SceneObject.GetComponents(s_modifiers);
+        if (s_modifiers.Count == 0)
+        {
+            // Components come and go only with the tree version: until it moves there are none to look for.
+            _noModifiersAt = EngineObject.TreeVersion;
+        }
+
         foreach (var m in s_modifiers)
         {
             if (m is not Component c || c.Enabled)

@@ -66,8 +66,16 @@ public class GraphicRaycaster : BaseRaycaster
         _hits.Clear();
     }
 
-    private void TryHit(Graphic graphic, Vector2 pos, IUICamera? cam)
+    private void TryHit(Graphic graphic, CanvasTreeOrder order, int index, Vector2 pos, IUICamera? cam)
     {
+        // Without a camera the rectangle test reads only what the order keeps: most elements are missed
+        // without touching their objects, and a hit is tested again in full below.
+        if (cam is null && order.Nodes[index].HitsByRectangle
+            && (!order.HitFlag(index) || !RectTransformUtility.RectangleContainsScreenPoint(order.Hit(index), pos, null)))
+        {
+            return;
+        }
+
         if (!graphic.RaycastTarget || graphic.CanvasRenderer.Cull || !graphic.Raycast(pos, cam))
         {
             return;
@@ -104,14 +112,18 @@ public class GraphicRaycaster : BaseRaycaster
     // State handed down: whether the canvas groups above still let raycasts through.
     private struct HitVisitor(GraphicRaycaster owner, Vector2 pos, IUICamera? cam) : ICanvasTreeVisitor<bool>
     {
+        public readonly void Begin(CanvasTreeOrder order, bool outermost)
+        {
+        }
+
         public readonly bool Group(CanvasGroup group, bool blocks) =>
             group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
 
-        public readonly void Graphic(Graphic graphic, Transform transform, bool showGraphic, in bool blocks)
+        public readonly void Graphic(Graphic graphic, CanvasTreeOrder order, int index, bool showGraphic, in bool blocks)
         {
             if (blocks)
             {
-                owner.TryHit(graphic, pos, cam);
+                owner.TryHit(graphic, order, index, pos, cam);
             }
         }
 
@@ -124,5 +136,7 @@ public class GraphicRaycaster : BaseRaycaster
         }
 
         public readonly bool Draws => false;
+
+        public readonly bool HitsFromPlacements => cam is null;
     }
 }

@@ -27,8 +27,23 @@ public static class RectTransformUtility
     public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, IUICamera? camera, out Vector3 worldPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var normal = rect.TransformDirection(Vector3.UnitZ);
-        var origin = rect.Position;
+        return WorldPointOnPlane(rect.TransformDirection(Vector3.UnitZ), rect.Position, screenPoint, camera, out worldPoint);
+    }
+
+    /// <summary>As <see cref="RectangleContainsScreenPoint(RectTransform, Vector2, IUICamera?)"/>, from placement data a walk kept for the rectangle.</summary>
+    internal static bool RectangleContainsScreenPoint(in HitPlacement rect, Vector2 screenPoint, IUICamera? camera)
+    {
+        if (!WorldPointOnPlane(rect.Normal, rect.Origin, screenPoint, camera, out var world))
+        {
+            return false;
+        }
+
+        var l = Vector3.Transform(world, rect.WorldToLocal);
+        return rect.Rect.Contains(new Vector2(l.X, l.Y));
+    }
+
+    private static bool WorldPointOnPlane(Vector3 normal, Vector3 origin, Vector2 screenPoint, IUICamera? camera, out Vector3 worldPoint)
+    {
         Vector3 ro, rd;
         if (camera is null)
         {

@@ -178,7 +178,9 @@ public static class UIRenderer
 
     private static void DrawTree(Canvas canvas, float alpha, DrawRect clip)
     {
-        var visitor = new DrawVisitor(canvas);
+        // Without a camera projecting it, what an element draws depends only on what the draw cache checks.
+        bool keeps = s_view is null && (canvas.RenderMode == RenderMode.ScreenSpaceOverlay || canvas.WorldCamera is null);
+        var visitor = new DrawVisitor(canvas, keeps);
         CanvasTreeWalk.Walk(canvas, ref visitor, new DrawState(alpha, clip));
     }
 
@@ -230,11 +232,13 @@ public static class UIRenderer
         return new Vector2(w.X, s_height - w.Y);
     }
 
-    private static void DrawGraphic(Graphic g, CanvasRenderer cr, Canvas canvas, float alpha, in Matrix4x4 m)
+    // Answers whether it asked for the texture (the mesh is drawn: not culled, not empty), and which it got.
+    private static bool DrawGraphic(Graphic g, CanvasRenderer cr, Canvas canvas, float alpha, in Matrix4x4 m, out DrawTexture? tex)
     {
+        tex = null;
         if (cr.Cull)
         {
-            return;
+            return false;
         }
 
         if (g is Text text && text.AtlasStale)
@@ -242,15 +246,21 @@ public static class UIRenderer
             g.Rebuild();
         }
 
+        if (cr.Mesh.Indices.Length == 0)
+        {
+            return false;
+        }
+
+        tex = g.RenderTexture;
+        DrawMesh(tex, cr, canvas, alpha, m);
+        return true;
+    }
+
+    private static void DrawMesh(DrawTexture? tex, CanvasRenderer cr, Canvas canvas, float alpha, in Matrix4x4 m)
+    {
         var mesh = cr.Mesh;
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
-        if (idx.Length == 0)
-        {
-            return;
-        }
-
-        var tex = g.RenderTexture;
         s_blend = BlendOf(cr);
         var tint = cr.Color;
         float a = alpha * cr.Alpha;
@@ -420,22 +430,65 @@ public static class UIRenderer
     // State handed down: canvas-group alpha and the clip rectangle in frame pixels.
     private readonly record struct DrawState(float Alpha, DrawRect Clip);
 
-    private readonly struct DrawVisitor(Canvas canvas) : ICanvasTreeVisitor<DrawState>
+    private readonly struct DrawVisitor(Canvas canvas, bool keeps) : ICanvasTreeVisitor<DrawState>
     {
+        public void Begin(CanvasTreeOrder order, bool outermost)
+        {
+            if (keeps && outermost)
+            {
+                (order.DrawCache ??= new CanvasDrawCache()).Begin(order.Count);
+            }
+        }
+
         public DrawState Group(CanvasGroup group, DrawState state) =>
             state with { Alpha = group.IgnoreParentGroups ? group.Alpha : state.Alpha * group.Alpha };
 
-        public void Graphic(Graphic graphic, Transform transform, bool showGraphic, in DrawState state)
+        public void Graphic(Graphic graphic, CanvasTreeOrder order, int index, bool showGraphic, in DrawState state)
         {
             // One world matrix for drawing and for the renderer's record of where it was drawn.
-            var m = transform.LocalToWorldMatrix;
             var cr = graphic.CanvasRenderer;
             if (showGraphic && state.Alpha > 0f && state.Clip.Width > 0f && state.Clip.Height > 0f)
             {
-                DrawGraphic(graphic, cr, canvas, state.Alpha, m);
+                if (!keeps)
+                {
+                    DrawGraphic(graphic, cr, canvas, state.Alpha, order.World(index), out _);
+                }
+                else if (Draw(graphic, cr, order, index, state.Alpha))
+                {
+                    // Kept commands: neither a rebuild nor a move since they were made, so the renderer's record
+                    // already holds this placement and no rebuild.
+                    return;
+                }
             }
 
-            cr.MarkRendered(m);
+            cr.MarkRendered(order.World(index));
+        }
+
+        // Adds the element's kept commands when nothing they were made from changed (true), else draws and keeps them.
+        private bool Draw(Graphic graphic, CanvasRenderer cr, CanvasTreeOrder order, int index, float alpha)
+        {
+            var cache = order.DrawCache ??= new CanvasDrawCache();
+            long placed = order.WorldStamp(index);
+            var target = s_target!;
+            int from = target.Count;
+            bool readsTexture;
+            DrawTexture? tex;
+            switch (cache.TryAdd(index, graphic, cr, alpha, placed, s_height, target, out tex))
+            {
+                case CanvasDrawCache.Outcome.Added:
+                    return true;
+                case CanvasDrawCache.Outcome.TextureChanged:
+                    // Not culled, not stale, not empty, as when kept: only the texture is new.
+                    DrawMesh(tex, cr, canvas, alpha, order.World(index));
+                    readsTexture = true;
+                    break;
+                default:
+                    readsTexture = DrawGraphic(graphic, cr, canvas, alpha, order.World(index), out tex);
+                    break;
+            }
+
+            cache.Keep(index, graphic, cr, alpha, placed, s_height, readsTexture, tex, target.CommandsFrom(from));
+            return false;
         }
 
         public bool EnterClip(RectTransform rect, ref DrawState state)
@@ -448,5 +501,7 @@ public static class UIRenderer
         public void ExitClip() => s_target!.PopClip();
 
         public bool Draws => true;
+
+        public bool HitsFromPlacements => false;
     }
 }

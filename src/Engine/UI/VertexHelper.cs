@@ -15,6 +15,15 @@ public sealed class VertexHelper
     private int _vertCount;
     private int _indexCount;
 
+    // The renderer drawing this mesh, told of every change (drawing keeps what it made of a mesh until then).
+    private readonly CanvasRenderer? _owner;
+
+    public VertexHelper()
+    {
+    }
+
+    internal VertexHelper(CanvasRenderer owner) => _owner = owner;
+
     /// <summary>Vertices added so far.</summary>
     public int CurrentVertCount => _vertCount;
 
@@ -35,6 +44,7 @@ public sealed class VertexHelper
     /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
+        _owner?.MeshChanged();
         _vertCount = 0;
         _indexCount = 0;
     }
@@ -49,6 +59,7 @@ public sealed class VertexHelper
             Grow(ref _verts, _vertCount + 1);
         }
 
+        _owner?.MeshChanged();
         _verts[_vertCount++] = vertex;
     }
 
@@ -135,7 +146,11 @@ public sealed class VertexHelper
 
     /// <summary>Replaces vertex <paramref name="index"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No such vertex.</exception>
-    public void SetUIVertex(UIVertex vertex, int index) => _verts[CheckVertex(index)] = vertex;
+    public void SetUIVertex(UIVertex vertex, int index)
+    {
+        _verts[CheckVertex(index)] = vertex;
+        _owner?.MeshChanged();
+    }
 
     internal void CopyFrom(VertexHelper other)
     {
@@ -160,6 +175,7 @@ public sealed class VertexHelper
             Grow(ref _indices, _indexCount + 1);
         }
 
+        _owner?.MeshChanged();
         _indices[_indexCount++] = index;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Text;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -92,9 +94,17 @@ public sealed class CanvasTreeWalkTests : IDisposable
             case "instantiate": EngineObject.Instantiate(b.SceneObject, a.Transform); break;
         }
 
-        var next = Frame();
+        AssertNextAsFromScratch(before, Frame);
+    }
+
+    // The frame after a change must show what the same frame shows from an order made afresh, and differ from
+    // the one before; <paramref name="checkNext"/> looks at the state the next frame left.
+    private void AssertNextAsFromScratch(string before, Func<string> frame, Action? checkNext = null)
+    {
+        var next = frame();
+        checkNext?.Invoke();
         _ui.Canvas.TreeOrder.Build(_ui.Canvas);
-        var fresh = Frame();
+        var fresh = frame();
         Assert.Equal(fresh, next);
         Assert.NotEqual(before, next);
     }
@@ -108,6 +118,172 @@ public sealed class CanvasTreeWalkTests : IDisposable
         var graphics = _ui.Canvas.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true);
         return string.Join("\n", list.Commands) + "\n" + string.Join(",", hits.Select(h => h.SceneObject!.Name))
             + "\n" + string.Join(",", graphics.Select(x => x.Name + "=" + x.Depth));
+    }
+
+    // World placements and hit flags are kept between frames; every change of placement values or hit flags
+    // made between two frames (or by a hit test inside a walk) must show as the live transforms answer it.
+    [Theory]
+    [InlineData("anchored position")]
+    [InlineData("local position")]
+    [InlineData("size of a parent with a stretched child")]
+    [InlineData("pivot")]
+    [InlineData("anchors")]
+    [InlineData("offset")]
+    [InlineData("scale of a parent")]
+    [InlineData("rotation of a parent")]
+    [InlineData("copied values")]
+    [InlineData("screen size")]
+    [InlineData("raycast target")]
+    [InlineData("cull")]
+    [InlineData("moved by a hit test")]
+    public void PlacementChangeBetweenFrames_ShowsInTheNextFrame(string change)
+    {
+        var root = _ui.Canvas.Transform;
+        var mover = UiScene.Add<MovingGraphic>("Mover", root, new Vector2(300f, -100f), new Vector2(80f, 80f));
+        var a = UiScene.Add<Image>("A", root, new Vector2(-200f, 0f), new Vector2(300f, 300f));
+        var b = UiScene.Add<Image>("B", root, new Vector2(100f, 50f), new Vector2(200f, 200f));
+        var stretched = UiScene.Add<Image>("B1", b.Transform, Vector2.Zero, new Vector2(-20f, -20f));
+        stretched.RectTransform.AnchorMin = Vector2.Zero;
+        stretched.RectTransform.AnchorMax = Vector2.One;
+        var deep = UiScene.Add<Image>("B2", stretched.Transform, new Vector2(30f, 30f), new Vector2(40f, 40f));
+        var order = _ui.Canvas.TreeOrder;
+
+        var before = PlacedFrame();
+        switch (change)
+        {
+            case "anchored position": deep.RectTransform.AnchoredPosition = new Vector2(-50f, 10f); break;
+            case "local position": a.Transform.LocalPosition = new Vector3(10f, 20f, 5f); break;
+            case "size of a parent with a stretched child": b.RectTransform.SizeDelta = new Vector2(400f, 120f); break;
+            case "pivot": b.RectTransform.Pivot = new Vector2(0f, 1f); break;
+            case "anchors": deep.RectTransform.AnchorMax = new Vector2(1f, 1f); break;
+            case "offset": stretched.RectTransform.OffsetMin = new Vector2(5f, 40f); break;
+            case "scale of a parent": b.Transform.LocalScale = new Vector3(2f, 0.5f, 1f); break;
+            case "rotation of a parent": b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f); break;
+            case "copied values": EngineObject.Instantiate(b.SceneObject, root); break;
+            case "screen size": Screen.SetSize(1000, 600); break;
+            case "raycast target": b.RaycastTarget = false; break;
+            case "cull": stretched.CanvasRenderer.Cull = true; break;
+            case "moved by a hit test": mover.Move = a.RectTransform; break; // onto the first point hit
+        }
+
+        var next = PlacedFrame();
+        order.Build(_ui.Canvas);
+        var fresh = PlacedFrame();
+        Assert.Equal(fresh.Hits, next.Hits);
+        Assert.NotEqual(before.Hits, next.Hits);
+        if (mover.Moved is null)
+        {
+            // A move inside the hit test comes after that frame was drawn.
+            Assert.Equal(fresh.Draw, next.Draw);
+        }
+    }
+
+    // Draw commands, the hits of a grid of points; the kept placements are checked against the live transforms.
+    private (string Draw, string Hits) PlacedFrame()
+    {
+        var list = _ui.Draw();
+        var draw = string.Join("\n", list.Commands);
+        var text = new System.Text.StringBuilder();
+        var hits = new List<RaycastResult>();
+        for (float x = 0f; x < Screen.Width; x += 25f)
+        {
+            for (float y = 0f; y < Screen.Height; y += 25f)
+            {
+                hits.Clear();
+                _ui.Events.RaycastAll(new PointerEventData(_ui.Events) { Position = new Vector2(x, y) }, hits);
+                text.Append('\n').Append(x).Append(',').Append(y).Append(':').AppendJoin(",", hits.Select(h => h.SceneObject!.Name));
+            }
+        }
+
+        var order = _ui.Canvas.TreeOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var t = order.Nodes[i].Transform;
+            Assert.Equal(t.LocalToWorldMatrix, order.World(i));
+            ref readonly var hit = ref order.Hit(i);
+            Assert.Equal(t.WorldToLocalMatrix, hit.WorldToLocal);
+            Assert.Equal(t.Position, hit.Origin);
+            Assert.Equal(t.TransformDirection(Vector3.UnitZ), hit.Normal);
+            Assert.Equal(((RectTransform)t).Rect, hit.Rect);
+        }
+
+        return (draw, text.ToString());
+    }
+
+    // Drawing keeps each element's commands while nothing they were made from changed; every change between two
+    // frames must draw the next frame exactly as drawing it from scratch does.
+    [Theory]
+    [InlineData("image colour")]
+    [InlineData("text")]
+    [InlineData("renderer tint")]
+    [InlineData("renderer alpha")]
+    [InlineData("cull")]
+    [InlineData("own material")]
+    [InlineData("tag of the material in use")]
+    [InlineData("group alpha")]
+    [InlineData("hidden by its group, then shown")]
+    [InlineData("moved")]
+    [InlineData("sprite")]
+    [InlineData("mesh emptied by its renderer")]
+    [InlineData("frame height")]
+    [InlineData("glyph atlas emptied")]
+    [InlineData("mesh effect added")]
+    public void DrawInputChangeBetweenFrames_DrawsAsFromScratch(string change)
+    {
+        var root = _ui.Canvas.Transform;
+        var image = UiScene.Add<Image>("Image", root, new Vector2(-200f, 0f), new Vector2(300f, 100f));
+        var tagged = UiScene.Add<Image>("Tagged", root, new Vector2(0f, 200f), new Vector2(100f, 100f));
+        tagged.Material = new Material(new Shader("UI/Tagged", [], 3000));
+        var group = UiScene.Add<CanvasGroup>("Group", root, Vector2.Zero, new Vector2(10f, 10f));
+        var label = UiScene.Add<Engine.UI.Text>("Label", group.Transform, new Vector2(100f, -100f), new Vector2(300f, 60f));
+        label.TextValue = "Kept";
+        var filler = UiScene.Add<Engine.UI.Text>("Filler", root, new Vector2(0f, -300f), new Vector2(100f, 20f));
+        filler.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var sprite = Sprite.Create(new Texture2D(8, 8), new Vector4(0f, 0f, 8f, 8f), new Vector2(0.5f, 0.5f));
+        int height = Screen.Height;
+
+        string Frame()
+        {
+            Canvas.ForceUpdateCanvases();
+            var list = new DrawList();
+            UIRenderer.BuildDrawList(list, Screen.Width, height);
+            return string.Join("\n", list.Commands);
+        }
+
+        if (change == "hidden by its group, then shown")
+        {
+            group.Alpha = 0f;
+        }
+
+        var before = Frame();
+        switch (change)
+        {
+            case "image colour": image.Color = Color.Red; break;
+            case "text": label.TextValue = "Changed"; break;
+            case "renderer tint": image.CanvasRenderer.Color = Color.Gray; break;
+            case "renderer alpha": image.CanvasRenderer.Alpha = 0.5f; break;
+            case "cull": image.CanvasRenderer.Cull = true; break;
+            case "own material": image.Material = tagged.Material; tagged.Material!.SetOverrideTag("Blend", "Additive"); break;
+            case "tag of the material in use": tagged.Material!.SetOverrideTag("Blend", "Additive"); break;
+            case "group alpha": group.Alpha = 0.25f; break;
+            case "hidden by its group, then shown": group.Alpha = 1f; break;
+            case "moved": image.RectTransform.AnchoredPosition = new Vector2(50f, 50f); break;
+            case "sprite": image.Sprite = sprite; break;
+            case "mesh emptied by its renderer": image.CanvasRenderer.Clear(); break;
+            case "frame height": height = 500; break;
+            case "mesh effect added": image.SceneObject.AddComponent<Outline>(); break;
+            case "glyph atlas emptied":
+                // Large glyphs in one rebuild fill the atlas, which is emptied: the label's mesh goes stale.
+                int generation = GlyphAtlas.Generation;
+                filler.FontSize = 300;
+                filler.TextValue = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
+                Canvas.ForceUpdateCanvases();
+                Assert.NotEqual(generation, GlyphAtlas.Generation);
+                break;
+        }
+
+        // Kept or made afresh, each renderer records the frame that drew it.
+        AssertNextAsFromScratch(before, Frame, () => Assert.All(_ui.Canvas.SceneObject.GetComponentsInChildren<CanvasRenderer>(), r => Assert.False(r.HasMoved)));
     }
 
     // A hit test that changes the tree and hits again from inside the first: the inner one sees the change, the
@@ -132,6 +308,27 @@ public sealed class CanvasTreeWalkTests : IDisposable
 
         Assert.Equal(["First"], inner.Select(h => h.SceneObject!.Name));
         Assert.Equal(["Second", "First"], outer.Select(h => h.SceneObject!.Name));
+    }
+
+    // Moves another element (one after it in the walk) from inside a hit test, once: the rest of that walk must
+    // see it where it went.
+    private sealed class MovingGraphic : Graphic
+    {
+        public RectTransform? Move { get; set; }
+
+        public RectTransform? Moved { get; private set; }
+
+        public override bool Raycast(Vector2 screenPoint, IUICamera? eventCamera)
+        {
+            if (Move is { } t)
+            {
+                Move = null;
+                Moved = t;
+                t.AnchoredPosition = new Vector2(-600f, -300f);
+            }
+
+            return base.Raycast(screenPoint, eventCamera);
+        }
     }
 
     private sealed class ReentrantGraphic : Graphic
