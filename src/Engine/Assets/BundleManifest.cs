@@ -31,7 +31,8 @@ public sealed class BundleManifest : EngineObject
     public string[] GetAllDependencies(string assetBundleName)
     {
         ArgumentNullException.ThrowIfNull(assetBundleName);
-        return _all.TryGetValue(assetBundleName, out var all) ? (string[])all.Clone() : [];
+        // Asked at every bundle load: an empty list is shared, nothing can change it.
+        return _all.TryGetValue(assetBundleName, out var all) && all.Length > 0 ? (string[])all.Clone() : [];
     }
 
     /// <summary>The bundles a bundle names itself; empty for an unknown bundle.</summary>

@@ -25,13 +25,20 @@ public sealed class Bundle : EngineObject, IAssetSource
     private readonly BundleToc _toc;
     private readonly string _path;
     private readonly Dictionary<int, WeakReference<EngineObject>> _cache = [];
+    private readonly byte[] _bytes;
+    private readonly BundleEntryMap? _entries;
+
+    // Made when the file was opened through it, else at the first entry that does not read plainly.
     private ZipArchive? _archive;
+    private bool _unloaded;
     private WorkLane? _decodeLane;
 
-    private Bundle(string path, BundleToc toc, ZipArchive archive)
+    private Bundle(string path, BundleToc toc, byte[] bytes, BundleEntryMap? entries, ZipArchive? archive)
     {
         _path = path;
         _toc = toc;
+        _bytes = bytes;
+        _entries = entries;
         _archive = archive;
         Name = toc.Name;
     }
@@ -43,7 +50,7 @@ public sealed class Bundle : EngineObject, IAssetSource
         {
             lock (_gate)
             {
-                return _archive is null;
+                return _unloaded;
             }
         }
     }
@@ -165,12 +172,13 @@ public sealed class Bundle : EngineObject, IAssetSource
         List<EngineObject> destroyed = [];
         lock (_gate)
         {
-            if (_archive is null)
+            if (_unloaded)
             {
                 return;
             }
 
-            _archive.Dispose();
+            Volatile.Write(ref _unloaded, true);
+            _archive?.Dispose();
             _archive = null;
             if (unloadAllLoadedObjects)
             {
@@ -209,8 +217,18 @@ public sealed class Bundle : EngineObject, IAssetSource
     internal EngineObject? LoadReferenced(string name, Type type) => LoadAsset(name, type);
 
     /// <summary>True when every listed asset decodes with a built-in (thread-safe) decoder.</summary>
-    internal bool CanDecodeOffThread(IReadOnlyList<int> indices) =>
-        indices.All(i => AssetDecoders.TryGet(_toc.Assets[i].Type, out var r) && r.ThreadSafe);
+    internal bool CanDecodeOffThread(IReadOnlyList<int> indices)
+    {
+        for (var i = 0; i < indices.Count; i++)
+        {
+            if (!AssetDecoders.TryGet(_toc.Assets[indices[i]].Type, out var registration) || !registration.ThreadSafe)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Loads the asset at a table index, sharing a live earlier load. Thread-safe for built-in types.</summary>
     internal EngineObject? Load(int index)
@@ -251,7 +269,7 @@ public sealed class Bundle : EngineObject, IAssetSource
 
         lock (_gate)
         {
-            if (_archive is null)
+            if (_unloaded)
             {
                 return null;
             }
@@ -260,6 +278,12 @@ public sealed class Bundle : EngineObject, IAssetSource
             if (_cache.TryGetValue(index, out var reference) && reference.TryGetTarget(out var cached) && !cached.IsDestroyed)
             {
                 return cached;
+            }
+
+            if (_cache.Count == 0)
+            {
+                // Loads mostly take many assets of a bundle: the table grows once rather than step by step.
+                _cache.EnsureCapacity(_toc.Assets.Count);
             }
 
             _cache[index] = new WeakReference<EngineObject>(decoded);
@@ -301,7 +325,7 @@ public sealed class Bundle : EngineObject, IAssetSource
         return result.Bundle is null ? null : Finish(result);
     }
 
-    private static OpenResult Open(string path, byte[] bytes, uint crc)
+    internal static OpenResult Open(string path, byte[] bytes, uint crc)
     {
         if (crc != 0)
         {
@@ -312,40 +336,72 @@ public sealed class Bundle : EngineObject, IAssetSource
             }
         }
 
+        // A file as the content tools write it is read without the zip reader; any other, damaged ones
+        // included, goes through it, so what is reported about them stays the zip reader's word.
+        var entries = BundleEntryMap.Read(bytes, s_declaresPlausibleSize);
+        if (entries is null || !entries.TryReadWhole(BundleToc.EntryName, out var tocBytes))
+        {
+            return OpenThroughArchive(path, bytes);
+        }
+
+        try
+        {
+            var toc = BundleTocReader.TryRead(tocBytes) ?? JsonSerializer.Deserialize<BundleToc>(new MemoryStream(tocBytes, false), BundleToc.JsonOptions);
+            return new OpenResult(new Bundle(path, Checked(toc), bytes, entries, null), null);
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or NotSupportedException)
+        {
+            return NotReadable(path, e);
+        }
+    }
+
+    /// <summary>Opens the bytes through the zip reader; entries are then all read through it.</summary>
+    internal static OpenResult OpenThroughArchive(string path, byte[] bytes)
+    {
         ZipArchive? archive = null;
         try
         {
             archive = new ZipArchive(new MemoryStream(bytes, false), ZipArchiveMode.Read, false);
             var tocEntry = archive.GetEntry(BundleToc.EntryName) ?? throw new InvalidDataException("no table of contents");
-            BundleToc? toc;
+            BundleToc toc;
             using (var stream = tocEntry.Open())
             {
-                toc = JsonSerializer.Deserialize<BundleToc>(stream, BundleToc.JsonOptions);
+                toc = ReadToc(stream);
             }
 
-            if (toc is null || toc.FormatVersion != BundleToc.CurrentFormatVersion)
-            {
-                throw new InvalidDataException("unsupported format version " + (toc?.FormatVersion ?? 0));
-            }
-
-            if (!toc.IsComplete())
-            {
-                throw new InvalidDataException("incomplete table of contents");
-            }
-
-            var result = new Bundle(path, toc, archive);
+            var result = new Bundle(path, toc, bytes, null, archive);
             archive = null;
             return new OpenResult(result, null);
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException or NotSupportedException)
         {
-            return new OpenResult(null, "Bundle file " + path + " is not a readable bundle: " + e.Message);
+            return NotReadable(path, e);
         }
         finally
         {
             archive?.Dispose();
         }
     }
+
+    private static BundleToc ReadToc(Stream stream) => Checked(JsonSerializer.Deserialize<BundleToc>(stream, BundleToc.JsonOptions));
+
+    private static BundleToc Checked(BundleToc? toc)
+    {
+        if (toc is null || toc.FormatVersion != BundleToc.CurrentFormatVersion)
+        {
+            throw new InvalidDataException("unsupported format version " + (toc?.FormatVersion ?? 0));
+        }
+
+        if (!toc.IsComplete())
+        {
+            throw new InvalidDataException("incomplete table of contents");
+        }
+
+        return toc;
+    }
+
+    private static OpenResult NotReadable(string path, Exception e) =>
+        new(null, "Bundle file " + path + " is not a readable bundle: " + e.Message);
 
     /// <summary>Main-thread end of a load: logs the failure or enters the bundle in the loaded list.</summary>
     internal static Bundle? Finish(OpenResult result)
@@ -366,9 +422,22 @@ public sealed class Bundle : EngineObject, IAssetSource
 
     private int Find(string name, Type type)
     {
+        var index = Find(name, type, StringComparison.Ordinal);
+        return index >= 0 ? index : Find(name, type, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private int Find(string name, Type type, StringComparison comparison)
+    {
         var assets = _toc.Assets;
-        var index = assets.FindIndex(a => string.Equals(a.Name, name, StringComparison.Ordinal) && AssetDecoders.Matches(a.Type, type));
-        return index >= 0 ? index : assets.FindIndex(a => string.Equals(a.Name, name, StringComparison.OrdinalIgnoreCase) && AssetDecoders.Matches(a.Type, type));
+        for (var i = 0; i < assets.Count; i++)
+        {
+            if (string.Equals(assets[i].Name, name, comparison) && AssetDecoders.Matches(assets[i].Type, type))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private List<int> FindAll(Type type)
@@ -385,18 +454,45 @@ public sealed class Bundle : EngineObject, IAssetSource
         return found;
     }
 
-    private byte[]? ReadEntry(string entryName)
+    // The sizes come from the file: checked before anything is allocated for them.
+    private static bool DeclaresPlausibleSize(long length, long compressedLength) =>
+        length <= MaxEntryBytes && length <= (compressedLength * MaxInflateRatio) + 64;
+
+    private static readonly Func<long, long, bool> s_declaresPlausibleSize = DeclaresPlausibleSize;
+
+    internal byte[]? ReadEntry(string entryName)
     {
+        // Plain entries are read straight from the file's bytes, so a bundle's decodes do not take turns.
+        if (_entries is not null && !Volatile.Read(ref _unloaded) && _entries.TryRead(entryName, out var plain))
+        {
+            return plain;
+        }
+
         lock (_gate)
         {
-            var entry = _archive?.GetEntry(entryName);
+            if (_unloaded)
+            {
+                return null;
+            }
+
+            ZipArchiveEntry? entry;
+            try
+            {
+                _archive ??= new ZipArchive(new MemoryStream(_bytes, false), ZipArchiveMode.Read, false);
+                entry = _archive.GetEntry(entryName);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+            {
+                EngineLog.Error("Bundle " + Name + " (" + _path + "): damaged entry " + entryName + ": " + e.Message);
+                return null;
+            }
+
             if (entry is null)
             {
                 return null;
             }
 
-            // The sizes come from the file: checked before anything is allocated for them.
-            if (entry.Length > MaxEntryBytes || entry.Length > (entry.CompressedLength * MaxInflateRatio) + 64)
+            if (!DeclaresPlausibleSize(entry.Length, entry.CompressedLength))
             {
                 EngineLog.Error("Bundle " + Name + " (" + _path + "): damaged entry " + entryName + ": declares " + entry.Length + " bytes in " + entry.CompressedLength);
                 return null;

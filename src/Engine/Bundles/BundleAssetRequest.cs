@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>An asset load from a bundle in progress (one asset or all of a type).</summary>
 public sealed class BundleAssetRequest : DecodingRequest<EngineObject?[]>
 {
+    private readonly string _bundleName;
     private EngineObject[]? _assets;
 
     internal BundleAssetRequest(Bundle bundle, List<int> indices)
@@ -11,8 +12,9 @@ public sealed class BundleAssetRequest : DecodingRequest<EngineObject?[]>
     }
 
     private BundleAssetRequest(Bundle bundle, List<int> indices, bool offThread)
-        : base(() => [.. indices.Select(bundle.Load)], offThread, "Bundle " + bundle.Name + ": asset load failed: ", offThread ? bundle.DecodeLane : null)
+        : base(() => LoadAll(bundle, indices), offThread, string.Empty, offThread ? bundle.DecodeLane : null)
     {
+        _bundleName = bundle.Name;
     }
 
     /// <summary>The first loaded asset, or null. Read early, it finishes the load at once. Main thread.</summary>
@@ -37,4 +39,18 @@ public sealed class BundleAssetRequest : DecodingRequest<EngineObject?[]>
     public EngineObject[] AllAssets => (EngineObject[])Assets.Clone();
 
     private EngineObject[] Assets => _assets ??= [.. (Result ?? []).OfType<EngineObject>()];
+
+    // Made only when a decode failed: a load asks for nothing of the kind otherwise.
+    private protected override string FailureText(string given) => "Bundle " + _bundleName + ": asset load failed: ";
+
+    private static EngineObject?[] LoadAll(Bundle bundle, List<int> indices)
+    {
+        var assets = new EngineObject?[indices.Count];
+        for (var i = 0; i < assets.Length; i++)
+        {
+            assets[i] = bundle.Load(indices[i]);
+        }
+
+        return assets;
+    }
 }

@@ -8,9 +8,11 @@ namespace Engine;
 public abstract class DecodingRequest<T> : AsyncOperation
     where T : class
 {
-    private readonly Func<T?> _decodeHere;
-    private readonly LocalWorkItem<T?>? _work;
     private readonly string _failure;
+
+    // Both go once the load has finished, and with them what the decode held (its source and the bytes).
+    private Func<T?>? _decodeHere;
+    private LocalWorkItem<T?>? _work;
     private T? _result;
 
     /// <param name="decode">The decode; run at once on a worker when <paramref name="offThread"/>, else on the main thread when the load finishes.</param>
@@ -38,6 +40,9 @@ public abstract class DecodingRequest<T> : AsyncOperation
 
     internal override Task? LocalWork => _work?.Task;
 
+    /// <summary>The start of the error logged when the worker's decode fails; by default the one given when made.</summary>
+    private protected virtual string FailureText(string given) => given;
+
     internal override bool TryRunLocalWorkHere() => _work?.TryRun() == true;
 
     protected internal override void Poll()
@@ -57,7 +62,7 @@ public abstract class DecodingRequest<T> : AsyncOperation
 
         if (_work is null)
         {
-            _result = _decodeHere();
+            _result = _decodeHere!();
         }
         else
         {
@@ -65,12 +70,14 @@ public abstract class DecodingRequest<T> : AsyncOperation
             var decode = _work.Task;
             if (!decode.IsCompletedSuccessfully)
             {
-                EngineLog.Error(_failure + decode.Exception?.GetBaseException().Message);
+                EngineLog.Error(FailureText(_failure) + decode.Exception?.GetBaseException().Message);
             }
 
             _result = decode.IsCompletedSuccessfully ? decode.Result : null;
         }
 
+        _decodeHere = null;
+        _work = null;
         Complete();
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Engine;
 
@@ -69,7 +70,7 @@ internal static class AsyncOperationRegistry
     /// </summary>
     public static void WaitForLocalWork(TimeSpan localLimit, TimeSpan? networkLimit, Func<bool>? interrupted = null)
     {
-        var start = DateTime.UtcNow;
+        var start = Stopwatch.GetTimestamp();
 
         // The next poll takes them in the same order; doing it now spares a snapshot of the queue.
         while (s_incoming.TryDequeue(out var incoming))
@@ -97,7 +98,7 @@ internal static class AsyncOperationRegistry
             }
 
             var limit = op.IsNetworkWork ? op.NetworkWorkLimit ?? networkLimit!.Value : localLimit;
-            if (!WaitFor(work, start + limit, interrupted) && interrupted?.Invoke() == true)
+            if (!WaitFor(work, Deadline(start, limit), interrupted) && interrupted?.Invoke() == true)
             {
                 return;
             }
@@ -106,12 +107,19 @@ internal static class AsyncOperationRegistry
 
     private static readonly TimeSpan s_waitSlice = TimeSpan.FromMilliseconds(50);
 
-    private static bool WaitFor(Task work, DateTime until, Func<bool>? interrupted)
+    private static long Deadline(long start, TimeSpan limit)
+    {
+        var ticks = limit.TotalSeconds * Stopwatch.Frequency;
+        return ticks >= long.MaxValue - start ? long.MaxValue : start + (long)ticks;
+    }
+
+    // The deadline is in stopwatch ticks: a monotonic clock, and cheaper to read than the date for every operation.
+    private static bool WaitFor(Task work, long until, Func<bool>? interrupted)
     {
         var handle = LocalWorkWait.Ended(work);
         while (true)
         {
-            var left = until - DateTime.UtcNow;
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), until);
             if (left <= TimeSpan.Zero)
             {
                 return false;

@@ -35,10 +35,10 @@ public class LoadedAssetContainer : QXObject
     /// <summary>The handle of that name (exact first, then ignoring case with an error line); passed through the cache.</summary>
     public LoadedAsset? GetLoaedAsset(string pathInBundle)
     {
-        var found = _assets.Find(a => string.Equals(a.AssetName, pathInBundle, StringComparison.Ordinal));
+        var found = Find(pathInBundle, StringComparison.Ordinal);
         if (found is null)
         {
-            found = _assets.Find(a => string.Equals(a.AssetName, pathInBundle, StringComparison.CurrentCultureIgnoreCase));
+            found = Find(pathInBundle, StringComparison.CurrentCultureIgnoreCase);
             if (found is not null)
             {
                 Diagnostic.Error("[Not match case at GetLoaedAsset] assetName:" + pathInBundle + " --- " + found.AssetName);
@@ -51,6 +51,20 @@ public class LoadedAssetContainer : QXObject
         }
 
         return found;
+    }
+
+    // The first handle of that name; a loop, as this runs for every load.
+    private LoadedAsset? Find(string assetName, StringComparison comparison)
+    {
+        foreach (var asset in _assets)
+        {
+            if (string.Equals(asset.AssetName, assetName, comparison))
+            {
+                return asset;
+            }
+        }
+
+        return null;
     }
 
     public bool Contains(string pathInBundle) => _assets.Exists(a => string.Equals(a.AssetName, pathInBundle, StringComparison.Ordinal));
