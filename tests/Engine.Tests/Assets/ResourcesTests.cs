@@ -96,6 +96,32 @@ public sealed class ResourcesTests : IDisposable
         GC.KeepAlive(kept);
     }
 
+    [Fact]
+    public void Holds_BundleUnloadForgetsOnlyItsOwnAssets_FlaggedObjectsOutliveTheSweep()
+    {
+        _content.Write("Bundles/a.assetpk/x.txt", "x").Write("Bundles/b.assetpk/y.txt", "y").Build();
+        var a = Bundle.LoadFromFile(_content.BundlePath("a.assetpk"))!;
+        var b = Bundle.LoadFromFile(_content.BundlePath("b.assetpk"))!;
+        var x = a.LoadAsset<TextAsset>("x")!;
+        var y = b.LoadAsset<TextAsset>("y")!;
+        var flagged = new SceneObject("flagged") { HideFlags = HideFlags.DontUnloadUnusedAsset };
+        AssetTracker.Track(flagged);
+        var held = AssetTracker.HeldCount;
+
+        a.Unload(true);
+        Assert.True(x.IsDestroyed);
+        Assert.Equal(held - 1, AssetTracker.HeldCount);
+
+        ContentFixture.PollUntilDone(Resources.UnloadUnusedAssets());
+        held = AssetTracker.HeldCount;
+        AssetTracker.Forget([y, flagged]);
+
+        // Both were still held: the referenced asset came back after the sweep, the flagged object never left.
+        Assert.Equal(held - 2, AssetTracker.HeldCount);
+        Assert.False(flagged.IsDestroyed);
+        b.Unload(false);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference<EngineObject> LoadAndForget(string path) => new(Resources.Load<TextAsset>(path)!);
 
