@@ -87,7 +87,7 @@ internal sealed class BundleEntryMap
                 || BinaryPrimitives.ReadUInt16LittleEndian(header[30..]) != 0 || BinaryPrimitives.ReadUInt16LittleEndian(header[32..]) != 0
                 || BinaryPrimitives.ReadUInt16LittleEndian(header[34..]) != 0
                 || compressed == uint.MaxValue || length == uint.MaxValue || headerOffset == uint.MaxValue
-                || nameLength == 0 || nameAt + nameLength > endAt || !IsPrintableAscii(data.Slice(nameAt, nameLength)))
+                || nameLength == 0 || (long)nameAt + nameLength > endAt || !IsPrintableAscii(data.Slice(nameAt, nameLength)))
             {
                 return null;
             }
