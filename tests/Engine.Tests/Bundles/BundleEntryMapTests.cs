@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -85,6 +86,24 @@ public sealed class BundleEntryMapTests : IDisposable
 
         Assert.Equal(0, failures);
         bundle.Unload(false);
+    }
+
+    // The count is the file's word: nothing is set aside for entries the directory has no room for.
+    [Fact]
+    public void Read_EndRecordClaimingMoreEntriesThanItsDirectoryHolds_SetsNothingAsideForThem()
+    {
+        var bytes = new byte[22];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, 0x06054b50);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), 65534);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(10), 65534);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var map = BundleEntryMap.Read(bytes, static (_, _) => true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(map);
+        Assert.True(allocated < 64 * 1024, allocated + " bytes allocated");
+        Assert.StartsWith("failed", Describe(Bundle.Open("b", bytes, 0)), StringComparison.Ordinal);
     }
 
     [Theory]
