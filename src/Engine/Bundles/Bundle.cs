@@ -25,8 +25,10 @@ public sealed class Bundle : EngineObject, IAssetSource
     private readonly BundleToc _toc;
     private readonly string _path;
     private readonly Dictionary<int, WeakReference<EngineObject>> _cache = [];
-    private readonly byte[] _bytes;
-    private readonly BundleEntryMap? _entries;
+
+    // The file's bytes, and the map over them: let go of at Unload, as a bundle object may well outlive it.
+    private byte[]? _bytes;
+    private BundleEntryMap? _entries;
 
     // Made when the file was opened through it, else at the first entry that does not read plainly.
     private ZipArchive? _archive;
@@ -180,6 +182,8 @@ public sealed class Bundle : EngineObject, IAssetSource
             Volatile.Write(ref _unloaded, true);
             _archive?.Dispose();
             _archive = null;
+            Volatile.Write(ref _entries, null);
+            _bytes = null;
             if (unloadAllLoadedObjects)
             {
                 foreach (var reference in _cache.Values)
@@ -463,14 +467,15 @@ public sealed class Bundle : EngineObject, IAssetSource
     internal byte[]? ReadEntry(string entryName)
     {
         // Plain entries are read straight from the file's bytes, so a bundle's decodes do not take turns.
-        if (_entries is not null && !Volatile.Read(ref _unloaded) && _entries.TryRead(entryName, out var plain))
+        var entries = Volatile.Read(ref _entries);
+        if (entries is not null && !Volatile.Read(ref _unloaded) && entries.TryRead(entryName, out var plain))
         {
             return plain;
         }
 
         lock (_gate)
         {
-            if (_unloaded)
+            if (_unloaded || _bytes is null)
             {
                 return null;
             }

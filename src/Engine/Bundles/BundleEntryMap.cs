@@ -61,8 +61,10 @@ internal sealed class BundleEntryMap
         var offset = BinaryPrimitives.ReadUInt32LittleEndian(end[16..]);
         if (BinaryPrimitives.ReadUInt16LittleEndian(end[4..]) != 0 || BinaryPrimitives.ReadUInt16LittleEndian(end[6..]) != 0
             || BinaryPrimitives.ReadUInt16LittleEndian(end[8..]) != count || BinaryPrimitives.ReadUInt16LittleEndian(end[20..]) != 0
-            || count == ushort.MaxValue || size == uint.MaxValue || offset == uint.MaxValue || (long)offset + size != endAt)
+            || count == ushort.MaxValue || size == uint.MaxValue || offset == uint.MaxValue || (long)offset + size != endAt
+            || count > size / (CentralHeaderSize + 1))
         {
+            // Each entry takes a header and a name: a count its directory has no room for is refused before a table is made for it.
             return null;
         }
 
@@ -87,7 +89,7 @@ internal sealed class BundleEntryMap
                 || BinaryPrimitives.ReadUInt16LittleEndian(header[30..]) != 0 || BinaryPrimitives.ReadUInt16LittleEndian(header[32..]) != 0
                 || BinaryPrimitives.ReadUInt16LittleEndian(header[34..]) != 0
                 || compressed == uint.MaxValue || length == uint.MaxValue || headerOffset == uint.MaxValue
-                || nameLength == 0 || nameAt + nameLength > endAt || !IsPrintableAscii(data.Slice(nameAt, nameLength)))
+                || nameLength == 0 || (long)nameAt + nameLength > endAt || !IsPrintableAscii(data.Slice(nameAt, nameLength)))
             {
                 return null;
             }

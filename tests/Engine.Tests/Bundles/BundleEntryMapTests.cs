@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Engine.Tests.Bundles;
@@ -84,6 +86,56 @@ public sealed class BundleEntryMapTests : IDisposable
 
         Assert.Equal(0, failures);
         bundle.Unload(false);
+    }
+
+    // The count is the file's word: nothing is set aside for entries the directory has no room for.
+    [Fact]
+    public void Read_EndRecordClaimingMoreEntriesThanItsDirectoryHolds_SetsNothingAsideForThem()
+    {
+        var bytes = new byte[22];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, 0x06054b50);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), 65534);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(10), 65534);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var map = BundleEntryMap.Read(bytes, static (_, _) => true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(map);
+        Assert.True(allocated < 64 * 1024, allocated + " bytes allocated");
+        Assert.StartsWith("failed", Describe(Bundle.Open("b", bytes, 0)), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("mapped")]
+    [InlineData("mapped, an entry looked for through the zip reader")]
+    [InlineData("through the zip reader")]
+    public void Unload_BundleStillReferenced_LetsGoOfTheFileBytes(string way)
+    {
+        var (bundle, bytes) = OpenCopy(way);
+        bundle.Unload(false);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(bytes.TryGetTarget(out _));
+        Assert.Null(bundle.ReadEntry(_entries[0]));
+        GC.KeepAlive(bundle);
+    }
+
+    // Apart, so that no local of the test keeps the copy alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (Bundle Bundle, WeakReference<byte[]> Bytes) OpenCopy(string way)
+    {
+        var copy = (byte[])_built.Clone();
+        var bundle = (way == "through the zip reader" ? Bundle.OpenThroughArchive("b", copy) : Bundle.Open("b", copy, 0)).Bundle!;
+        Assert.NotNull(bundle.ReadEntry(_entries[0]));
+        if (way.Contains("looked for", StringComparison.Ordinal))
+        {
+            Assert.Null(bundle.ReadEntry("missing"));
+        }
+
+        return (bundle, new WeakReference<byte[]>(copy));
     }
 
     /// <summary>What an open gives: its error, or its assets, each listed entry's bytes (and a missing one's) and the lines logged.</summary>

@@ -23,6 +23,12 @@ public sealed class BundleTocReaderTests
     [InlineData("""{"formatVersion":1,"name":"a","assets":[],"scenes":[],}""", false)]
     [InlineData("""[]""", false)]
     [InlineData("\uFEFF" + Written, false)]
+    [InlineData("""{"formatVersion":1,"na\u006De":"a","assets":[{"\u006eame":"x","type":"T","entry":"e"}],"scenes":[]}""", true)]
+    [InlineData("""{"formatVersion":1e0,"name":"a","assets":[],"scenes":[]}""", false)]
+    [InlineData("""{"formatVersion":1,"name":"a","assets":[{"name":"x","type":{"type":"T","entry":"e"}}],"scenes":[]}""", false)]
+    [InlineData("""{"formatVersion":1,"name":"a","assets":[{"name":"x","type":["T"],"entry":"e"}],"scenes":[]}""", false)]
+    [InlineData("""{"formatVersion":1,"name":"\uD800","assets":[],"scenes":[]}""", false)]
+    [InlineData("""{"formatVersion":1,/* c */"name":"a","assets":[],"scenes":[]}""", false)]
     public void TryRead_Text_GivesWhatTheSerializerGivesOrLeavesItToIt(string json, bool read)
     {
         var bytes = Encoding.UTF8.GetBytes(json);

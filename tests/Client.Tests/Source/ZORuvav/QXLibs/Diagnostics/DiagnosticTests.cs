@@ -353,6 +353,25 @@ public sealed class DiagnosticTests : DiagnosticFixture
         Assert.Equal(madeAgain, File.Exists(ExpectedFile));
     }
 
+    // Local time going back an hour (summer time ending) looks once and the interval runs again from there,
+    // rather than a look at every line until the clock is past the last look.
+    [Fact]
+    public void WriteLog_ClockSetBack_IntervalRestartsFromThere()
+    {
+        Diagnostic.Log("one");
+        Now = Start.AddHours(-1);
+        Diagnostic.Log("two");
+        File.Delete(ExpectedFile);
+
+        Now = Start.AddHours(-1).AddMilliseconds(500);
+        Diagnostic.Log("three");
+        Assert.False(File.Exists(ExpectedFile));
+
+        Now = Start.AddHours(-1).AddMilliseconds(1000);
+        Diagnostic.Log("four");
+        Assert.True(File.Exists(ExpectedFile));
+    }
+
     [Fact]
     public void Error_BeyondAllowance_GoesToConsoleOnly()
     {
