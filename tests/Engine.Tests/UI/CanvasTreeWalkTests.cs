@@ -131,6 +131,10 @@ public sealed class CanvasTreeWalkTests : IDisposable
     [InlineData("offset")]
     [InlineData("scale of a parent")]
     [InlineData("rotation of a parent")]
+    [InlineData("tilted out of the screen plane")]
+    [InlineData("world position")]
+    [InlineData("world rotation")]
+    [InlineData("reparented keeping its world placement")]
     [InlineData("copied values")]
     [InlineData("screen size")]
     [InlineData("raycast target")]
@@ -159,6 +163,10 @@ public sealed class CanvasTreeWalkTests : IDisposable
             case "offset": stretched.RectTransform.OffsetMin = new Vector2(5f, 40f); break;
             case "scale of a parent": b.Transform.LocalScale = new Vector3(2f, 0.5f, 1f); break;
             case "rotation of a parent": b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f); break;
+            case "tilted out of the screen plane": b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f); break;
+            case "world position": deep.Transform.Position = new Vector3(200f, 150f, 0f); break;
+            case "world rotation": deep.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f); break;
+            case "reparented keeping its world placement": deep.Transform.SetParent(a.Transform, true); break;
             case "copied values": EngineObject.Instantiate(b.SceneObject, root); break;
             case "screen size": Screen.SetSize(1000, 600); break;
             case "raycast target": b.RaycastTarget = false; break;
