@@ -332,7 +332,7 @@ public class Transform : Component
     }
 
     // Bit patterns, not values: a -0 written over 0 is a change a later computation can see.
-    private protected static bool SameBits<T>(in T a, in T b)
+    internal static bool SameBits<T>(in T a, in T b)
         where T : unmanaged =>
         MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 

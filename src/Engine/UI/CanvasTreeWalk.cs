@@ -412,9 +412,9 @@ internal sealed class CanvasTreeOrder
         var rect = root is RectTransform rt ? rt.Rect : default;
         bool moved = !_placed
             || root.OwnStamp != _ownSeen[0]
-            || !SameBits(world, _world[0])
-            || !SameBits(rotation, _rotation[0])
-            || !SameBits(rect, _hits[0].Rect);
+            || !Transform.SameBits(world, _world[0])
+            || !Transform.SameBits(rotation, _rotation[0])
+            || !Transform.SameBits(rect, _hits[0].Rect);
         if (moved)
         {
             _placedAtStamp[0] = ++_placements;
@@ -493,10 +493,6 @@ internal sealed class CanvasTreeOrder
 
         _hitFlagsAt = s_hitFlagsVersion;
     }
-
-    private static bool SameBits<T>(in T a, in T b)
-        where T : unmanaged =>
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     private void Add(Transform t, Canvas canvas)
     {
