@@ -17,6 +17,10 @@ internal sealed class UnloadUnusedAssetsOperation : AsyncOperation
         });
     }
 
+    // A host that waits for local work before each frame waits for the collection too, so the sweep ends
+    // at the next frame rather than whenever the collection happens to finish.
+    internal override Task? LocalWork => _collection;
+
     /// <summary>Assets that were let go by this sweep; valid once done.</summary>
     internal int ReleasedCount { get; private set; }
 
