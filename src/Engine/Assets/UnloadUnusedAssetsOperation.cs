@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>The sweep of unreferenced assets: a full collection on the thread pool, done at the next poll after it.</summary>
 internal sealed class UnloadUnusedAssetsOperation : AsyncOperation
 {
-    private readonly List<WeakReference<EngineObject>> _released;
+    private readonly System.Runtime.InteropServices.GCHandle[] _released;
     private readonly Task _collection;
 
     internal UnloadUnusedAssetsOperation()
@@ -32,7 +32,19 @@ internal sealed class UnloadUnusedAssetsOperation : AsyncOperation
         }
 
         ReleasedCount = AssetTracker.Restore(_released);
-        _released.Clear();
+        GC.SuppressFinalize(this);
         Complete();
+    }
+
+    // A sweep that is never polled to its end (the engine's state reset meanwhile) still frees its handles.
+    ~UnloadUnusedAssetsOperation()
+    {
+        foreach (var handle in _released)
+        {
+            if (handle.IsAllocated)
+            {
+                handle.Free();
+            }
+        }
     }
 }
