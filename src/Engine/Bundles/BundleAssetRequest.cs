@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>An asset load from a bundle in progress (one asset or all of a type).</summary>
-public sealed class BundleAssetRequest : DecodingRequest<EngineObject?[]>
+public sealed class BundleAssetRequest : DecodingRequest<object>
 {
     private readonly string _bundleName;
     private Bundle? _bundle;
@@ -37,22 +37,35 @@ public sealed class BundleAssetRequest : DecodingRequest<EngineObject?[]>
         get
         {
             // The one-asset case asks for this per load: no array for it.
-            foreach (var asset in Result ?? [])
+            switch (Result)
             {
-                if (asset is not null)
-                {
-                    return asset;
-                }
-            }
+                case EngineObject one:
+                    return one;
+                case EngineObject?[] all:
+                    foreach (var asset in all)
+                    {
+                        if (asset is not null)
+                        {
+                            return asset;
+                        }
+                    }
 
-            return null;
+                    return null;
+                default:
+                    return null;
+            }
         }
     }
 
     /// <summary>Every loaded asset in table order. Read early, it finishes the load at once. Main thread.</summary>
     public EngineObject[] AllAssets => (EngineObject[])Assets.Clone();
 
-    private EngineObject[] Assets => _assets ??= [.. (Result ?? []).OfType<EngineObject>()];
+    private EngineObject[] Assets => _assets ??= Result switch
+    {
+        EngineObject one => [one],
+        EngineObject?[] all => [.. all.OfType<EngineObject>()],
+        _ => [],
+    };
 
     // Made only when a decode failed: a load asks for nothing of the kind otherwise.
     private protected override string FailureText(string given) => "Bundle " + _bundleName + ": asset load failed: ";
@@ -61,12 +74,13 @@ public sealed class BundleAssetRequest : DecodingRequest<EngineObject?[]>
     private void Start(Bundle bundle, bool offThread) =>
         StartDecode(offThread, offThread && !AsyncOperationRegistry.HostRunsLocalWork ? bundle.DecodeLane : null);
 
-    private protected override EngineObject?[] Decode()
+    // One asset, or none, decodes to itself: a one-asset load makes no array for its result.
+    private protected override object? Decode()
     {
         var bundle = _bundle!;
         if (_indices is null)
         {
-            return _index < 0 ? [] : [bundle.Load(_index)];
+            return _index < 0 ? null : bundle.Load(_index);
         }
 
         var assets = new EngineObject?[_indices.Count];
