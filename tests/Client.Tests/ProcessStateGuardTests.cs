@@ -28,7 +28,7 @@ public sealed class ProcessStateGuardTests
             "Engine.AssetDecoders",
             "Engine.DataRecordTypes",
             "Engine.HookMasks",
-            "Engine.UI.RaycastOverrides",
+            "Engine.UI.GraphicOverrides",
             "Engine.MemberCache",
             "Engine.ObjectCloner",
             "Engine.StackTraceText",
