@@ -251,6 +251,9 @@ public sealed class CanvasTreeWalkTests : IDisposable
         filler.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var sprite = Sprite.Create(new Texture2D(8, 8), new Vector4(0f, 0f, 8f, 8f), new Vector2(0.5f, 0.5f));
         var own = UiScene.Add<OwnTextureGraphic>("Own", root, new Vector2(-400f, -200f), new Vector2(50f, 50f));
+        var clip = UiScene.Add<Image>("Clip", root, new Vector2(400f, 200f), new Vector2(80f, 80f));
+        clip.SceneObject.AddComponent<RectMask2D>();
+        UiScene.Add<Image>("Clipped", clip.Transform, Vector2.Zero, new Vector2(120f, 40f)).Color = Color.Gray;
         int height = Screen.Height;
 
         // Elements shared with a nested canvas drawn inline.
