@@ -455,8 +455,17 @@ internal sealed class CanvasTreeOrder
     /// <summary>Brings the kept placements up to date; does nothing when no transform changed since.</summary>
     public void Place()
     {
+        // Asked at every element of a walk: the check is kept small enough to be inlined.
+        if (!_placed || EngineObject.PlacementVersion != _placedAt)
+        {
+            PlaceAll();
+        }
+    }
+
+    private void PlaceAll()
+    {
         long version = EngineObject.PlacementVersion;
-        if ((_placed && version == _placedAt) || Count == 0)
+        if (Count == 0)
         {
             return;
         }
