@@ -57,6 +57,7 @@ public sealed class ProcessStateGuardTests
             "Engine.Scenes.Scene",
             "Engine.Rendering.DrawTarget",
             "Engine.Rendering.DrawTexture",
+            "Engine.Rendering.DrawList",
             "Engine.ModuleLoader",
             "ZORuvav.QXObject",
             "Engine.UI.CanvasTreeOrder",

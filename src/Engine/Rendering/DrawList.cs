@@ -19,7 +19,18 @@ public sealed class DrawList
     private int _clipDepth;
     private int _targetDepth;
 
-    public DrawList() => Commands = new CommandView(this);
+    // Every reset starts a generation, unique across lists: what was written at a position in the generation
+    // before the current one is still there while nothing was written at or after that position since.
+    private static long s_generations;
+    private long _generation;
+    private long _previousGeneration = -1;
+    private int _previousCount;
+
+    public DrawList()
+    {
+        Commands = new CommandView(this);
+        _generation = ++s_generations;
+    }
 
     /// <summary>The commands in drawing order.</summary>
     public IReadOnlyList<DrawCommand> Commands { get; }
@@ -35,6 +46,25 @@ public sealed class DrawList
 
     /// <summary>The commands from <paramref name="start"/> on, to copy (valid until the list changes).</summary>
     internal ReadOnlySpan<DrawCommand> CommandsFrom(int start) => _items.AsSpan(start, _count - start);
+
+    /// <summary>Identifies this list and the frame since its last reset.</summary>
+    internal long Generation => _generation;
+
+    /// <summary>
+    /// Takes <paramref name="count"/> commands written at <paramref name="position"/> in generation
+    /// <paramref name="generation"/> as appended again, without copying them: true when that was the generation
+    /// before this one and the list has just reached that position again, so they are still in place.
+    /// </summary>
+    internal bool TryReuse(long generation, int position, int count)
+    {
+        if (generation != _previousGeneration || position != _count || position + count > _previousCount)
+        {
+            return false;
+        }
+
+        _count += count;
+        return true;
+    }
 
     /// <summary>Appends commands made and checked before (kept by a walk whose inputs did not change).</summary>
     internal void AddMade(ReadOnlySpan<DrawCommand> commands)
@@ -55,6 +85,9 @@ public sealed class DrawList
         }
 
         _stale = _count;
+        _previousGeneration = _generation;
+        _previousCount = _count;
+        _generation = ++s_generations;
         _count = 0;
         _clipDepth = 0;
         _targetDepth = 0;

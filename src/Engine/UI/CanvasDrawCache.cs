@@ -56,6 +56,9 @@ internal sealed class CanvasDrawCache
     private const int CompactFrom = 1024;
 
     private Entry[] _entries = [];
+
+    // Where each element's commands went in the list last drawn into, apart from the entries: written every frame.
+    private ListPlace[] _places = [];
     private DrawCommand[] _commands = [];
     private DrawCommand[] _spare = [];
     private int _used;
@@ -78,6 +81,7 @@ internal sealed class CanvasDrawCache
     public void Clear()
     {
         Array.Clear(_entries);
+        Array.Clear(_places);
         Array.Clear(_commands, 0, _used);
         _used = 0;
         _live = 0;
@@ -89,6 +93,7 @@ internal sealed class CanvasDrawCache
         if (_entries.Length < count)
         {
             Array.Resize(ref _entries, count);
+            Array.Resize(ref _places, count);
         }
 
         if (_used > CompactFrom && _used > 2 * _live)
@@ -187,6 +192,33 @@ internal sealed class CanvasDrawCache
         return !e.Kept || !e.TextureWatched || e.Pixels != EngineObject.PixelsVersion || e.Tags != Material.TagVersion;
     }
 
+    /// <summary>
+    /// Takes element <paramref name="i"/>'s <paramref name="count"/> kept commands as added to
+    /// <paramref name="target"/> when the frame before left them at the position the list has reached (see
+    /// <see cref="DrawList.TryReuse"/>): nothing is copied.
+    /// </summary>
+    public bool TryReuse(int i, DrawList target, int count)
+    {
+        ref var place = ref _places[i];
+        int at = target.Count;
+        if (!target.TryReuse(place.Generation, place.Position, count))
+        {
+            return false;
+        }
+
+        place = new ListPlace(target.Generation, at);
+        return true;
+    }
+
+    /// <summary>Records that element <paramref name="i"/>'s commands go to <paramref name="target"/> from <paramref name="position"/> on.</summary>
+    public void Placed(int i, DrawList target, int position)
+    {
+        if ((uint)i < (uint)_places.Length)
+        {
+            _places[i] = new ListPlace(target.Generation, position);
+        }
+    }
+
     /// <summary>The kept commands, for runs answered by <see cref="TryUnchanged"/> (valid until the next keep).</summary>
     public ReadOnlySpan<DrawCommand> Commands(int start, int count) => new(_commands, start, count);
 
@@ -199,6 +231,7 @@ internal sealed class CanvasDrawCache
         if ((uint)i >= (uint)_entries.Length)
         {
             Array.Resize(ref _entries, i + 1);
+            Array.Resize(ref _places, i + 1);
         }
 
         ref var e = ref _entries[i];
@@ -265,6 +298,8 @@ internal sealed class CanvasDrawCache
         _used = at;
         _live = at;
     }
+
+    private readonly record struct ListPlace(long Generation, int Position);
 
     private struct Entry
     {

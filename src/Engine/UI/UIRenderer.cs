@@ -467,6 +467,14 @@ public static class UIRenderer
                 if (order.WatchesRenderers && order.Nodes[index].TextureWatched
                     && cache.TryUnchanged(index, order.Marks, state.Alpha, order.WorldStamp(index), s_height, out int start, out int count))
                 {
+                    // Where the list still holds them from the frame before, they are taken as they lie.
+                    var target = s_target!;
+                    if (_run is null && cache.TryReuse(index, target, count))
+                    {
+                        return;
+                    }
+
+                    cache.Placed(index, target, target.Count + (_run is null ? 0 : _runEnd - _runStart));
                     if (!ReferenceEquals(_run, cache) || start != _runEnd)
                     {
                         AddRun();
@@ -512,6 +520,7 @@ public static class UIRenderer
             switch (cache.TryAdd(index, graphic, cr, alpha, placed, s_height, target, out tex))
             {
                 case CanvasDrawCache.Outcome.Added:
+                    cache.Placed(index, target, from);
                     cache.Confirmed(index);
                     order.Marks.Unmark(index);
                     return true;
@@ -526,6 +535,7 @@ public static class UIRenderer
             }
 
             cache.Keep(index, graphic, cr, alpha, placed, s_height, readsTexture, order.Nodes[index].TextureWatched, tex, target.CommandsFrom(from));
+            cache.Placed(index, target, from);
             order.Marks.Unmark(index);
             return false;
         }

@@ -238,6 +238,7 @@ public sealed class CanvasTreeWalkTests : IDisposable
     [InlineData("mesh effect added")]
     [InlineData("colour inside a nested canvas")]
     [InlineData("texture a graphic answers itself")]
+    [InlineData("a command drawn before the canvas")]
     public void DrawInputChangeBetweenFrames_DrawsAsFromScratch(string change)
     {
         var root = _ui.Canvas.Transform;
@@ -255,6 +256,10 @@ public sealed class CanvasTreeWalkTests : IDisposable
         clip.SceneObject.AddComponent<RectMask2D>();
         UiScene.Add<Image>("Clipped", clip.Transform, Vector2.Zero, new Vector2(120f, 40f)).Color = Color.Gray;
         int height = Screen.Height;
+        bool drawFirst = false;
+
+        // One list, reset each frame as the loop does: commands left in it from the frame before are reused.
+        var list = new DrawList();
 
         // Elements shared with a nested canvas drawn inline.
         Image? nestedImage = null;
@@ -267,7 +272,12 @@ public sealed class CanvasTreeWalkTests : IDisposable
         string Frame()
         {
             Canvas.ForceUpdateCanvases();
-            var list = new DrawList();
+            list.Reset();
+            if (drawFirst)
+            {
+                list.FillRect(new DrawRect(0f, 0f, 10f, 10f), DrawColor.White);
+            }
+
             UIRenderer.BuildDrawList(list, Screen.Width, height);
             return string.Join("\n", list.Commands);
         }
@@ -296,6 +306,7 @@ public sealed class CanvasTreeWalkTests : IDisposable
             case "mesh effect added": image.SceneObject.AddComponent<Outline>(); break;
             case "colour inside a nested canvas": nestedImage!.Color = Color.Red; break;
             case "texture a graphic answers itself": own.Texture = sprite.Texture; break;
+            case "a command drawn before the canvas": drawFirst = true; break;
             case "glyph atlas emptied":
                 // Large glyphs in one rebuild fill the atlas, which is emptied: the label's mesh goes stale.
                 int generation = GlyphAtlas.Generation;
