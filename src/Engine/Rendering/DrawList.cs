@@ -24,7 +24,6 @@ public sealed class DrawList
     private static long s_generations;
     private long _generation;
     private long _previousGeneration = -1;
-    private int _previousCount;
 
     public DrawList()
     {
@@ -57,7 +56,7 @@ public sealed class DrawList
     /// </summary>
     internal bool TryReuse(long generation, int position, int count)
     {
-        if (generation != _previousGeneration || position != _count || position + count > _previousCount)
+        if (generation != _previousGeneration || position != _count)
         {
             return false;
         }
@@ -86,7 +85,6 @@ public sealed class DrawList
 
         _stale = _count;
         _previousGeneration = _generation;
-        _previousCount = _count;
         _generation = ++s_generations;
         _count = 0;
         _clipDepth = 0;

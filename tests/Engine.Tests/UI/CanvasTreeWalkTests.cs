@@ -230,6 +230,7 @@ public sealed class CanvasTreeWalkTests : IDisposable
     [InlineData("tag of the material in use")]
     [InlineData("group alpha")]
     [InlineData("hidden by its group, then shown")]
+    [InlineData("drawn, hidden by its group, then shown again")]
     [InlineData("moved")]
     [InlineData("sprite")]
     [InlineData("mesh emptied by its renderer")]
@@ -282,7 +283,13 @@ public sealed class CanvasTreeWalkTests : IDisposable
             return string.Join("\n", list.Commands);
         }
 
-        if (change == "hidden by its group, then shown")
+        if (change == "drawn, hidden by its group, then shown again")
+        {
+            // The frame in between writes the next elements where the label's commands were.
+            Frame();
+        }
+
+        if (change is "hidden by its group, then shown" or "drawn, hidden by its group, then shown again")
         {
             group.Alpha = 0f;
         }
@@ -298,7 +305,7 @@ public sealed class CanvasTreeWalkTests : IDisposable
             case "own material": image.Material = tagged.Material; tagged.Material!.SetOverrideTag("Blend", "Additive"); break;
             case "tag of the material in use": tagged.Material!.SetOverrideTag("Blend", "Additive"); break;
             case "group alpha": group.Alpha = 0.25f; break;
-            case "hidden by its group, then shown": group.Alpha = 1f; break;
+            case "hidden by its group, then shown" or "drawn, hidden by its group, then shown again": group.Alpha = 1f; break;
             case "moved": image.RectTransform.AnchoredPosition = new Vector2(50f, 50f); break;
             case "sprite": image.Sprite = sprite; break;
             case "mesh emptied by its renderer": image.CanvasRenderer.Clear(); break;
