@@ -8,8 +8,9 @@ namespace Bench;
 
 /// <summary>
 /// 1,000 asset loads spread over 50 bundles through the asset service, stepping headless frames until the
-/// last callback, against direct synchronous engine loads of the same assets. Results are per asset; the
-/// frames the service needed are printed at the end.
+/// last callback, against direct synchronous engine loads of the same assets. Each run ends with its assets
+/// let go, as the direct run's <c>Unload(true)</c> lets go of its own: the service's sweep of unused assets,
+/// measured with the run. Results are per asset; the frames the service needed are printed at the end.
 /// </summary>
 [MemoryDiagnoser]
 public class AssetServiceBench
@@ -26,6 +27,7 @@ public class AssetServiceBench
     private HeadlessHost? _host;
     private AssetService? _service;
     private long _frames;
+    private long _sweepFrames;
     private long _runs;
 
     [GlobalSetup]
@@ -80,8 +82,10 @@ public class AssetServiceBench
     {
         if (_runs > 0)
         {
-            Console.WriteLine("// AssetServiceBench: " + ((double)_frames / _runs).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)
-                + " frames until the last of " + AssetCount + " callbacks (mean of " + _runs + " runs)");
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine("// AssetServiceBench: " + ((double)_frames / _runs).ToString("F1", culture)
+                + " frames until the last of " + AssetCount + " callbacks, then " + ((double)_sweepFrames / _runs).ToString("F1", culture)
+                + " frames of the sweep (mean of " + _runs + " runs)");
         }
 
         _host?.Dispose();
@@ -120,12 +124,23 @@ public class AssetServiceBench
             frames++;
         }
 
-        _frames += frames;
-        _runs++;
-
         // Disposed handles release their bundles, so the next run loads from disk again.
         _handles.ForEach(h => h.Dispose());
         _handles.Clear();
+
+        // A released bundle keeps the assets taken from it until a sweep: without one, each run would leave
+        // its 1,000 assets alive for the next and a run would cost more the more runs came before it.
+        service.RequestUnloadSceneUnusedAsset();
+        var sweepFrames = 0;
+        while (service.AssetUnloading)
+        {
+            host.Step();
+            sweepFrames++;
+        }
+
+        _frames += frames;
+        _sweepFrames += sweepFrames;
+        _runs++;
         return total;
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -47,8 +49,12 @@ internal static class AssetTracker
         }
     }
 
-    /// <summary>Lets go of every hold but those flagged <see cref="HideFlags.DontUnloadUnusedAsset"/> and answers weak references to the assets let go.</summary>
-    internal static List<WeakReference<EngineObject>> Release()
+    /// <summary>
+    /// Lets go of every hold but those flagged <see cref="HideFlags.DontUnloadUnusedAsset"/> and answers weak
+    /// handles to the assets let go: plain handles rather than weak reference objects, so a sweep leaves
+    /// nothing for the finalizer. <see cref="Restore"/> frees them.
+    /// </summary>
+    internal static GCHandle[] Release()
     {
         List<EngineObject> held;
         lock (s_lock)
@@ -59,24 +65,29 @@ internal static class AssetTracker
             held.RemoveAll(static a => a is SceneObject so && (so.HideFlags & HideFlags.DontUnloadUnusedAsset) != 0);
         }
 
-        var weak = new List<WeakReference<EngineObject>>(held.Count);
-        foreach (var asset in held)
+        var weak = new GCHandle[held.Count];
+        for (var i = 0; i < weak.Length; i++)
         {
-            weak.Add(new WeakReference<EngineObject>(asset));
+            weak[i] = GCHandle.Alloc(held[i], GCHandleType.Weak);
         }
 
         return weak;
     }
 
-    /// <summary>Holds again the assets that survived the collection; answers how many were let go.</summary>
-    internal static int Restore(List<WeakReference<EngineObject>> weak)
+    /// <summary>Holds again the assets that survived the collection and frees the handles; answers how many were let go.</summary>
+    internal static int Restore(GCHandle[] weak)
     {
         var released = 0;
         lock (s_lock)
         {
-            foreach (var reference in weak)
+            for (var i = 0; i < weak.Length; i++)
             {
-                if (reference.TryGetTarget(out var asset) && !asset.IsDestroyed)
+                if (!weak[i].IsAllocated)
+                {
+                    continue;
+                }
+
+                if (weak[i].Target is EngineObject asset && !asset.IsDestroyed)
                 {
                     s_held.Add(asset);
                 }
@@ -84,6 +95,8 @@ internal static class AssetTracker
                 {
                     released++;
                 }
+
+                weak[i].Free();
             }
         }
 

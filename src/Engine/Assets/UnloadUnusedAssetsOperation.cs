@@ -1,34 +1,57 @@
 namespace Engine;
 
-/// <summary>The sweep of unreferenced assets: a full collection on the thread pool, done at the next poll after it.</summary>
+/// <summary>
+/// The sweep of unreferenced assets: a full collection as local work (on the thread pool, or on a thread that
+/// waits for it), done at the next poll after it.
+/// </summary>
 internal sealed class UnloadUnusedAssetsOperation : AsyncOperation
 {
-    private readonly List<WeakReference<EngineObject>> _released;
-    private readonly Task _collection;
+    private readonly System.Runtime.InteropServices.GCHandle[] _released;
+    private readonly LocalWorkItem<bool> _collection;
 
     internal UnloadUnusedAssetsOperation()
     {
         _released = AssetTracker.Release();
-        _collection = Task.Run(static () =>
+        _collection = LocalWorkItem<bool>.Start(static () =>
         {
+            // One full collection settles every weak handle: a handle is cleared before any finalizer runs,
+            // so a second one would only take back the memory that finalizers let go of.
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            GC.Collect();
+            return true;
         });
     }
+
+    // A host that waits for local work before each frame waits for the collection too, so the sweep ends
+    // at the next frame rather than whenever the collection happens to finish.
+    internal override Task? LocalWork => _collection.Task;
+
+    internal override bool TryRunLocalWorkHere() => _collection.TryRun();
 
     /// <summary>Assets that were let go by this sweep; valid once done.</summary>
     internal int ReleasedCount { get; private set; }
 
     protected internal override void Poll()
     {
-        if (IsDone || !_collection.IsCompleted)
+        if (IsDone || !_collection.Task.IsCompleted)
         {
             return;
         }
 
         ReleasedCount = AssetTracker.Restore(_released);
-        _released.Clear();
+        GC.SuppressFinalize(this);
         Complete();
+    }
+
+    // A sweep that is never polled to its end (the engine's state reset meanwhile) still frees its handles.
+    ~UnloadUnusedAssetsOperation()
+    {
+        foreach (var handle in _released)
+        {
+            if (handle.IsAllocated)
+            {
+                handle.Free();
+            }
+        }
     }
 }

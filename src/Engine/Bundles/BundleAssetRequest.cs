@@ -11,8 +11,9 @@ public sealed class BundleAssetRequest : DecodingRequest<EngineObject?[]>
     {
     }
 
+    // The bundle's decode lane is made only for work that goes to the workers.
     private BundleAssetRequest(Bundle bundle, List<int> indices, bool offThread)
-        : base(() => LoadAll(bundle, indices), offThread, string.Empty, offThread ? bundle.DecodeLane : null)
+        : base(() => LoadAll(bundle, indices), offThread, string.Empty, offThread && !AsyncOperationRegistry.HostRunsLocalWork ? bundle.DecodeLane : null)
     {
         _bundleName = bundle.Name;
     }

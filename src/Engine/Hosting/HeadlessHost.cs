@@ -90,7 +90,17 @@ public sealed class HeadlessHost : IDisposable
         // Work started last frame finishes at this frame's poll, however fast frames are stepped.
         AsyncOperationRegistry.WaitForLocalWork(s_localWorkLimit, WaitForWebRequests ? NetworkWorkLimit : null, interrupted);
         Volatile.Write(ref _clock, Clock + StepSeconds);
-        Loop.RunFrame(StepSeconds);
+        var outer = AsyncOperationRegistry.HostRunsLocalWork;
+        AsyncOperationRegistry.HostRunsLocalWork = true;
+        try
+        {
+            Loop.RunFrame(StepSeconds);
+        }
+        finally
+        {
+            AsyncOperationRegistry.HostRunsLocalWork = outer;
+        }
+
         Backend.BeginFrame(Screen.Width, Screen.Height);
         Backend.Draw(Loop.DrawList);
         Backend.EndFrame();

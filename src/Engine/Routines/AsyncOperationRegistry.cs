@@ -16,6 +16,20 @@ internal static class AsyncOperationRegistry
 
     public static int Count => s_active.Count + s_incoming.Count;
 
+    [ThreadStatic]
+    private static bool s_hostRunsLocalWork;
+
+    /// <summary>
+    /// Set on the main thread while a host that calls <see cref="WaitForLocalWork"/> before each frame runs
+    /// one: local work started meanwhile is left to that wait rather than handed to a worker, since the next
+    /// frame cannot begin before it is done however it runs. Results arrive at the same frame either way.
+    /// </summary>
+    internal static bool HostRunsLocalWork
+    {
+        get => s_hostRunsLocalWork;
+        set => s_hostRunsLocalWork = value;
+    }
+
     public static void Register(AsyncOperation op) => s_incoming.Enqueue(op);
 
     public static void PollAll()

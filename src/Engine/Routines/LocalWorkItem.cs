@@ -17,10 +17,20 @@ internal sealed class LocalWorkItem<T> : TaskCompletionSource<T>, IThreadPoolWor
         _context = ExecutionContext.Capture();
     }
 
-    /// <summary>Queues <paramref name="work"/> on the thread pool, or on <paramref name="lane"/> when given.</summary>
+    /// <summary>
+    /// Queues <paramref name="work"/> on the thread pool, or on <paramref name="lane"/> when given; during a
+    /// headless frame the host's main thread runs it before the next frame instead (see
+    /// <see cref="AsyncOperationRegistry.HostRunsLocalWork"/>). Only for the work of a registered operation.
+    /// </summary>
     public static LocalWorkItem<T> Start(Func<T> work, WorkLane? lane = null)
     {
         var item = new LocalWorkItem<T>(work);
+        if (AsyncOperationRegistry.HostRunsLocalWork)
+        {
+            // The host waits for it before the next frame anyway: a worker would only add its wake-up.
+            return item;
+        }
+
         if (lane is null)
         {
             ThreadPool.UnsafeQueueUserWorkItem(item, false);

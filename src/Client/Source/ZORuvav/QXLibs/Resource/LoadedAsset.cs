@@ -93,7 +93,16 @@ public class LoadedAsset : QXObject
         LoadRequest?.Dispose();
         if (_asset is not null)
         {
-            assetWeakRef = new WeakReference<EngineObject>(_asset);
+            // One weak reference for the handle's life: each new one would wait for the finalizer.
+            if (assetWeakRef is null)
+            {
+                assetWeakRef = new WeakReference<EngineObject>(_asset);
+            }
+            else
+            {
+                assetWeakRef.Target = _asset;
+            }
+
             _asset = null;
         }
 

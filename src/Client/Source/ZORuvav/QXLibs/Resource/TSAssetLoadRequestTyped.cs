@@ -13,6 +13,9 @@ public class TSAssetLoadRequestTyped<T> : AssetLoadRequest
     private List<AssetLoadCallback<T>> m_cb = [];
 #pragma warning restore IDE1006
 
+    // The list of the last delivery, emptied, taken again by the next one: a request delivers at each load.
+    private List<AssetLoadCallback<T>>? _delivered;
+
     /// <summary>A callback that does nothing.</summary>
     public static AssetLoadCallback<T> EmptyDelegate { get; } = static (_, _) => { };
 
@@ -140,7 +143,8 @@ public class TSAssetLoadRequestTyped<T> : AssetLoadRequest
         }
 
         var callbacks = m_cb;
-        m_cb = [];
+        m_cb = _delivered ?? [];
+        _delivered = null;
         var asset = Asset?.GetAsset<T>();
         foreach (var callback in callbacks)
         {
@@ -160,6 +164,9 @@ public class TSAssetLoadRequestTyped<T> : AssetLoadRequest
                 Diagnostic.Error("asset load callback exception:" + e.Message + " stack:" + e.StackTrace);
             }
         }
+
+        callbacks.Clear();
+        _delivered = callbacks;
     }
 
     /// <summary>Releases the bundle itself once; its dependencies stay for the asset.</summary>

@@ -74,6 +74,29 @@ public sealed class AssetServiceTests : ResourceFixture
     }
 
     [Fact]
+    public void LoadAsset_AgainFromItsOwnCallback_NewCallbackRunsAtTheNextDeliveryAndEachOnlyOnce()
+    {
+        var calls = new List<string>();
+        void Again(TextAsset? asset, string path) => calls.Add("again");
+        void First(TextAsset? asset, string path)
+        {
+            calls.Add("first");
+            _service.LoadAsset<TextAsset>("b3.assetpk", "t3", Again, false);
+        }
+
+        var handle = _service.LoadAsset<TextAsset>("b3.assetpk", "t3", First, false);
+        RunUntil(_host, () => calls.Count > 0);
+
+        // Not inside the delivery that runs "first": at the frame's end-of-frame delivery.
+        Assert.Equal(["first", "again"], calls);
+        _service.LoadAsset<TextAsset>("b3.assetpk", "t3", Again, false);
+        _host.RunFrames(3);
+
+        Assert.True(handle!.IsLoaded);
+        Assert.Equal(["first", "again", "again"], calls);
+    }
+
+    [Fact]
     public void ConcurrencyLoadAsset_40NormalAnd10Background_Starts32ThenBackgroundOnlyIn6()
     {
         for (var i = 0; i < 40; i++)

@@ -200,6 +200,25 @@ public sealed class AssetServiceUnloadTests : ResourceFixture
         Assert.Same(asset, delivered);
     }
 
+    [Fact]
+    public void Dispose_AfterAReloadOfADisposedHandle_WeakReferencePointsAtTheAssetLastHeld()
+    {
+        var handle = _service.LoadAsset<TextAsset>("solo.assetpk", "s", null, false)!;
+        RunUntil(_host, () => handle.IsLoaded);
+        var first = handle.Asset;
+        handle.Dispose();
+        Assert.Same(first, handle.assetWeakRef!.Target);
+
+        _service.LoadAsset<TextAsset>("solo.assetpk", "s", null, false);
+        RunUntil(_host, () => handle.IsLoaded);
+        var second = handle.Asset;
+        handle.Dispose();
+
+        Assert.NotSame(first, second);
+        Assert.Same(second, handle.assetWeakRef!.Target);
+        GC.KeepAlive(first);
+    }
+
     protected override void Cleanup()
     {
         LoadedAssetContainer.assetCache.Capacity = 200;
