@@ -54,6 +54,7 @@ public sealed partial class Texture2D : Texture
         _width = width;
         _height = height;
         Version++;
+        PixelsChanged();
         return true;
     }
 
@@ -73,7 +74,11 @@ public sealed partial class Texture2D : Texture
     }
 
     /// <summary>Marks the pixels changed so the backend uploads them again.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        PixelsChanged();
+    }
 
     /// <summary>The pixels encoded as a PNG file.</summary>
     public byte[] EncodeToPng()

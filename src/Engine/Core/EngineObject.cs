@@ -11,6 +11,7 @@ public abstract class EngineObject
     // Never reset, like the ids: an order cached in an earlier run must not match a later tree.
     private static int s_treeVersion;
     private static long s_placementVersion;
+    private static int s_pixelsVersion;
 
     protected EngineObject()
     {
@@ -37,6 +38,14 @@ public abstract class EngineObject
     /// that keep world placements check it before trusting them; each transform keeps its own stamps too.
     /// </summary>
     internal static long PlacementVersion => s_placementVersion;
+
+    /// <summary>
+    /// Moves whenever a texture's pixels change or a draw texture is released. Draws that keep what they made
+    /// check it before trusting the textures they were made with.
+    /// </summary>
+    internal static int PixelsVersion => s_pixelsVersion;
+
+    internal static void PixelsChanged() => s_pixelsVersion++;
 
     /// <summary>Marks the object destroyed. Owners call this when their destruction takes effect.</summary>
     protected internal void MarkDestroyed()

@@ -7,15 +7,23 @@ namespace Engine.Rendering;
 /// <remarks>
 /// References no kind uses together share a slot (a frame writes tens of thousands of commands, so their size
 /// counts): <see cref="Target"/>, <see cref="Vertices"/>, <see cref="Text"/> and <see cref="Readback"/> one,
-/// <see cref="Blit"/> and <see cref="Indices"/> another. Each answers its slot when it holds its type, else null;
-/// setting one to null leaves the slot to whichever set it.
+/// <see cref="Blit"/> and <see cref="Indices"/> another, <see cref="Texture"/> and <see cref="SourceTarget"/> a
+/// third. Each answers its slot when it holds its type, else null; setting one to null leaves the slot to
+/// whichever set it. The kind and the blend are kept in a byte each.
 /// </remarks>
 public readonly record struct DrawCommand
 {
     private readonly object? _one;
     private readonly object? _two;
+    private readonly object? _three;
+    private readonly byte _kind;
+    private readonly byte _blend;
 
-    public DrawCommandKind Kind { get; init; }
+    public DrawCommandKind Kind
+    {
+        get => (DrawCommandKind)_kind;
+        init => _kind = (byte)value;
+    }
 
     /// <summary>The target rectangle in pixels (quads, clips), or the top-left of a text run (X, Y).</summary>
     public DrawRect Rect { get; init; }
@@ -24,7 +32,11 @@ public readonly record struct DrawCommand
     public DrawColor Color { get; init; }
 
     /// <summary>The texture of a textured quad.</summary>
-    public DrawTexture? Texture { get; init; }
+    public DrawTexture? Texture
+    {
+        get => _three as DrawTexture;
+        init => _three = value ?? _three;
+    }
 
     /// <summary>The part of <see cref="Texture"/> shown, as normalised UVs.</summary>
     public DrawRect Uv { get; init; }
@@ -43,10 +55,18 @@ public readonly record struct DrawCommand
     }
 
     /// <summary>How the command's pixels combine with what is already drawn.</summary>
-    public DrawBlend Blend { get; init; }
+    public DrawBlend Blend
+    {
+        get => (DrawBlend)_blend;
+        init => _blend = (byte)value;
+    }
 
     /// <summary>A render target used as the texture of a quad, triangles or blit (instead of <see cref="Texture"/>).</summary>
-    public DrawTarget? SourceTarget { get; init; }
+    public DrawTarget? SourceTarget
+    {
+        get => _three as DrawTarget;
+        init => _three = value ?? _three;
+    }
 
     /// <summary>The target of <see cref="DrawCommandKind.BeginTarget"/> or the destination of a blit (null: the frame).</summary>
     public DrawTarget? Target

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -11,15 +10,32 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    private readonly List<DrawCommand> _commands = [];
+    private DrawCommand[] _items = [];
+    private int _count;
+
+    // Items from _count up to here still hold references of an earlier frame: a frame overwrites the items it
+    // writes, so only what the last frame left above its own count needs clearing, at the next reset.
+    private int _stale;
     private int _clipDepth;
     private int _targetDepth;
 
+    // Every reset starts a generation, unique across lists: what was written at a position in the generation
+    // before the current one is still there while nothing was written at or after that position since.
+    private static long s_generations;
+    private long _generation;
+    private long _previousGeneration = -1;
+
+    public DrawList()
+    {
+        Commands = new CommandView(this);
+        _generation = ++s_generations;
+    }
+
     /// <summary>The commands in drawing order.</summary>
-    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public IReadOnlyList<DrawCommand> Commands { get; }
 
     /// <summary>The number of commands.</summary>
-    public int Count => _commands.Count;
+    public int Count => _count;
 
     /// <summary>How many clips are pushed and not yet popped.</summary>
     public int ClipDepth => _clipDepth;
@@ -28,26 +44,79 @@ public sealed class DrawList
     public int TargetDepth => _targetDepth;
 
     /// <summary>The commands from <paramref name="start"/> on, to copy (valid until the list changes).</summary>
-    internal ReadOnlySpan<DrawCommand> CommandsFrom(int start) => CollectionsMarshal.AsSpan(_commands)[start..];
+    internal ReadOnlySpan<DrawCommand> CommandsFrom(int start) => _items.AsSpan(start, _count - start);
+
+    /// <summary>Identifies this list and the frame since its last reset.</summary>
+    internal long Generation => _generation;
+
+    /// <summary>
+    /// Takes <paramref name="count"/> commands written at <paramref name="position"/> in generation
+    /// <paramref name="generation"/> as appended again, without copying them: true when that was the generation
+    /// before this one and the list has just reached that position again, so they are still in place.
+    /// </summary>
+    internal bool TryReuse(long generation, int position, int count)
+    {
+        if (generation != _previousGeneration || position != _count)
+        {
+            return false;
+        }
+
+        _count += count;
+        return true;
+    }
 
     /// <summary>Appends commands made and checked before (kept by a walk whose inputs did not change).</summary>
-    internal void AddMade(ReadOnlySpan<DrawCommand> commands) => _commands.AddRange(commands);
+    internal void AddMade(ReadOnlySpan<DrawCommand> commands)
+    {
+        int at = _count;
+        Reserve(commands.Length);
+        commands.CopyTo(_items.AsSpan(at));
+        _count = at + commands.Length;
+    }
 
     /// <summary>Removes every command; the storage is kept for the next frame.</summary>
     public void Reset()
     {
-        _commands.Clear();
+        // Clearing every item would write the whole list once more each frame; the next frame overwrites them.
+        if (_stale > _count)
+        {
+            Array.Clear(_items, _count, _stale - _count);
+        }
+
+        _stale = _count;
+        _previousGeneration = _generation;
+        _generation = ++s_generations;
+        _count = 0;
         _clipDepth = 0;
         _targetDepth = 0;
     }
 
+    private void Add(in DrawCommand command)
+    {
+        if (_count == _items.Length)
+        {
+            Reserve(1);
+        }
+
+        _items[_count++] = command;
+    }
+
+    private void Reserve(int more)
+    {
+        int need = _count + more;
+        if (need > _items.Length)
+        {
+            Array.Resize(ref _items, Math.Max(need, Math.Max(64, _items.Length * 2)));
+        }
+    }
+
     /// <summary>Fills the whole frame with <paramref name="color"/>, whatever clip is in force.</summary>
     public void Clear(DrawColor color) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Clear, Color = color });
+        Add(new DrawCommand { Kind = DrawCommandKind.Clear, Color = color });
 
     /// <summary>Draws a rectangle of one colour.</summary>
     public void FillRect(DrawRect rect, DrawColor color, DrawBlend blend = DrawBlend.Alpha) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.SolidQuad, Rect = rect, Color = color, Blend = blend });
+        Add(new DrawCommand { Kind = DrawCommandKind.SolidQuad, Rect = rect, Color = color, Blend = blend });
 
     /// <summary>Draws the <paramref name="uv"/> part of <paramref name="texture"/> into <paramref name="rect"/>, multiplied by <paramref name="tint"/>.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="texture"/> is null.</exception>
@@ -56,7 +125,7 @@ public sealed class DrawList
     {
         ArgumentNullException.ThrowIfNull(texture);
         ObjectDisposedException.ThrowIf(texture.IsReleased, texture);
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.TexturedQuad, Texture = texture, Rect = rect, Uv = uv, Color = tint, Blend = blend });
+        Add(new DrawCommand { Kind = DrawCommandKind.TexturedQuad, Texture = texture, Rect = rect, Uv = uv, Color = tint, Blend = blend });
     }
 
     /// <summary>Draws the <paramref name="uv"/> part of a render target's content into <paramref name="rect"/>, multiplied by <paramref name="tint"/>.</summary>
@@ -66,7 +135,7 @@ public sealed class DrawList
     {
         ArgumentNullException.ThrowIfNull(source);
         ObjectDisposedException.ThrowIf(source.IsReleased, source);
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.TexturedQuad, SourceTarget = source, Rect = rect, Uv = uv, Color = tint, Blend = blend });
+        Add(new DrawCommand { Kind = DrawCommandKind.TexturedQuad, SourceTarget = source, Rect = rect, Uv = uv, Color = tint, Blend = blend });
     }
 
     /// <summary>
@@ -96,7 +165,7 @@ public sealed class DrawList
             throw new ArgumentException("Give a texture or a target, not both.", nameof(sourceTarget));
         }
 
-        _commands.Add(new DrawCommand
+        Add(new DrawCommand
         {
             Kind = DrawCommandKind.Triangles,
             Vertices = vertices,
@@ -115,7 +184,7 @@ public sealed class DrawList
         ArgumentNullException.ThrowIfNull(target);
         ObjectDisposedException.ThrowIf(target.IsReleased, target);
         target.MarkWritten();
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.BeginTarget, Target = target, Rect = new DrawRect(0, 0, target.Width, target.Height) });
+        Add(new DrawCommand { Kind = DrawCommandKind.BeginTarget, Target = target, Rect = new DrawRect(0, 0, target.Width, target.Height) });
         _targetDepth++;
     }
 
@@ -128,7 +197,7 @@ public sealed class DrawList
             throw new InvalidOperationException("EndTarget without a matching BeginTarget.");
         }
 
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.EndTarget });
+        Add(new DrawCommand { Kind = DrawCommandKind.EndTarget });
         _targetDepth--;
     }
 
@@ -145,7 +214,7 @@ public sealed class DrawList
         }
 
         destination?.MarkWritten();
-        _commands.Add(new DrawCommand
+        Add(new DrawCommand
         {
             Kind = DrawCommandKind.Blit,
             Texture = texture,
@@ -163,7 +232,7 @@ public sealed class DrawList
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(request);
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Readback, SourceTarget = source, Readback = request, Rect = request.Area });
+        Add(new DrawCommand { Kind = DrawCommandKind.Readback, SourceTarget = source, Readback = request, Rect = request.Area });
     }
 
     /// <summary>Draws a text run with its top-left corner at <paramref name="position"/>.</summary>
@@ -182,7 +251,7 @@ public sealed class DrawList
             throw new ArgumentOutOfRangeException(nameof(fontSize), fontSize, "Font size must be positive.");
         }
 
-        _commands.Add(new DrawCommand
+        Add(new DrawCommand
         {
             Kind = DrawCommandKind.Text,
             FontId = fontId,
@@ -196,7 +265,7 @@ public sealed class DrawList
     /// <summary>Clips what follows to <paramref name="rect"/> (within any enclosing clip) until the matching <see cref="PopClip"/>.</summary>
     public void PushClip(DrawRect rect)
     {
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PushClip, Rect = rect });
+        Add(new DrawCommand { Kind = DrawCommandKind.PushClip, Rect = rect });
         _clipDepth++;
     }
 
@@ -209,7 +278,7 @@ public sealed class DrawList
             throw new InvalidOperationException("PopClip without a matching PushClip.");
         }
 
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip });
+        Add(new DrawCommand { Kind = DrawCommandKind.PopClip });
         _clipDepth--;
     }
 
@@ -222,7 +291,7 @@ public sealed class DrawList
             throw new ArgumentException("A list cannot be appended to itself.", nameof(other));
         }
 
-        _commands.AddRange(other._commands);
+        AddMade(other._items.AsSpan(0, other._count));
         _clipDepth += other._clipDepth;
         _targetDepth += other._targetDepth;
     }
@@ -236,9 +305,34 @@ public sealed class DrawList
             return;
         }
 
-        target._commands.Clear();
-        target._commands.AddRange(_commands);
+        target.Reset();
+        target.AddMade(_items.AsSpan(0, _count));
         target._clipDepth = _clipDepth;
         target._targetDepth = _targetDepth;
+    }
+
+    // The commands as a read-only list, without copying them.
+    private sealed class CommandView(DrawList owner) : IReadOnlyList<DrawCommand>
+    {
+        public int Count => owner._count;
+
+        public DrawCommand this[int index]
+        {
+            get
+            {
+                ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)owner._count, nameof(index));
+                return owner._items[index];
+            }
+        }
+
+        public IEnumerator<DrawCommand> GetEnumerator()
+        {
+            for (int i = 0; i < owner._count; i++)
+            {
+                yield return owner._items[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -56,7 +56,14 @@ public sealed class DrawTexture
     /// Ends the texture's use: later draw calls with it throw, and backends free their GPU copies at the
     /// end of the current frame. A second call does nothing.
     /// </summary>
-    public void Release() => IsReleased = true;
+    public void Release()
+    {
+        if (!IsReleased)
+        {
+            IsReleased = true;
+            EngineObject.PixelsChanged();
+        }
+    }
 
     private byte[] CheckLength(byte[] pixels)
     {

@@ -16,7 +16,7 @@ public sealed class CanvasRenderer : Component
         set
         {
             field = value;
-            DrawVersion++;
+            Changed();
         }
     } = Color.White;
 
@@ -27,7 +27,7 @@ public sealed class CanvasRenderer : Component
         set
         {
             field = value;
-            DrawVersion++;
+            Changed();
         }
     } = 1f;
 
@@ -43,7 +43,7 @@ public sealed class CanvasRenderer : Component
             if (field != value)
             {
                 field = value;
-                DrawVersion++;
+                Changed();
                 CanvasTreeOrder.HitFlagsChanged();
             }
         }
@@ -63,6 +63,8 @@ public sealed class CanvasRenderer : Component
     private Material?[] _materials = [];
     private bool _rebuilt = true;
     private Matrix4x4 _drawnAt;
+    private DrawChangeMarks? _watcher;
+    private int _watchSlot;
 
     /// <summary>
     /// Whether the mesh was rebuilt, is waiting for a rebuild, or the object moved since its canvas last drew it.
@@ -83,7 +85,7 @@ public sealed class CanvasRenderer : Component
             if (value != _materials.Length)
             {
                 Array.Resize(ref _materials, value);
-                DrawVersion++;
+                Changed();
             }
         }
     }
@@ -102,7 +104,7 @@ public sealed class CanvasRenderer : Component
         }
 
         _materials[index] = material;
-        DrawVersion++;
+        Changed();
     }
 
     /// <summary>Empties the mesh.</summary>
@@ -110,12 +112,35 @@ public sealed class CanvasRenderer : Component
 
     internal Material?[] MaterialSlots => _materials;
 
-    internal void MeshChanged() => DrawVersion++;
+    /// <summary>
+    /// Has <paramref name="marks"/> told at <paramref name="slot"/> of every later change of what this renderer
+    /// draws (null: tells no one). The canvas order holding the element watches it, so an unchanged element is
+    /// known without reading its objects.
+    /// </summary>
+    internal void Watch(DrawChangeMarks? marks, int slot)
+    {
+        _watcher = marks;
+        _watchSlot = slot;
+    }
+
+    /// <summary>Whether <paramref name="marks"/> is told of this renderer's changes.</summary>
+    internal bool WatchedBy(DrawChangeMarks marks) => ReferenceEquals(_watcher, marks);
+
+    /// <summary>Something the graphic's texture comes from changed: whoever keeps what it drew must look again.</summary>
+    internal void TextureInputChanged() => _watcher?.Mark(_watchSlot);
+
+    private void Changed()
+    {
+        DrawVersion++;
+        _watcher?.Mark(_watchSlot);
+    }
+
+    internal void MeshChanged() => Changed();
 
     internal void MarkRebuilt()
     {
         _rebuilt = true;
-        DrawVersion++;
+        Changed();
     }
 
     internal void MarkRendered(in Matrix4x4 localToWorld)

@@ -17,6 +17,9 @@ internal interface ICanvasTreeVisitor<TState>
     /// <summary>The graphic of element <paramref name="index"/> of <paramref name="order"/>, its depth already numbered; false <paramref name="showGraphic"/> for a hidden mask graphic.</summary>
     void Graphic(Graphic graphic, CanvasTreeOrder order, int index, bool showGraphic, in TState state);
 
+    /// <summary>After the last element of a walk that ran to its end.</summary>
+    void End();
+
     /// <summary>A masking element; false leaves its children unvisited (their graphics still take depth numbers).</summary>
     bool EnterClip(RectTransform rect, ref TState state);
 
@@ -80,6 +83,7 @@ internal static class CanvasTreeWalk
         try
         {
             Visit(order, 0, ref visitor, state, ref depth);
+            visitor.End();
         }
         finally
         {
@@ -184,6 +188,24 @@ internal static class CanvasTreeWalk
         var nodes = order.Nodes;
         int count = order.Count;
         int far = i + FetchAhead;
+        int near = i + (FetchAhead / 2);
+        if (draws && order.DrawCache is { } kept && order.WatchesRenderers)
+        {
+            // Unchanged elements are known from the order's own arrays: only the others' objects are fetched.
+            if (far < count && nodes[far].Renderer is not null && kept.NeedsObjects(far, order.Marks))
+            {
+                FetchBytes(nodes[far].Graphic, 0, GraphicDrawBytes);
+                FetchBytes(nodes[far].Renderer, 0, RendererVersionBytes);
+            }
+
+            if (near < count && nodes[near].Renderer is { } changed && kept.NeedsObjects(near, order.Marks))
+            {
+                FetchForDrawing(nodes[near].Graphic, changed);
+            }
+
+            return;
+        }
+
         if (far < count)
         {
             ref readonly var n = ref nodes[far];
@@ -202,15 +224,19 @@ internal static class CanvasTreeWalk
             }
         }
 
-        int near = i + (FetchAhead / 2);
         if (draws && near < count && nodes[near].Renderer is { } cr && (order.DrawCache is not { } cache || cache.RendererChanged(near, cr)))
         {
-            Fetch(nodes[near].Graphic, 4);
-            Fetch(cr, 3);
-            Fetch(cr.Mesh, 1);
-            cr.Mesh.FetchArrays();
-            Fetch(cr.MaterialSlots, 1);
+            FetchForDrawing(nodes[near].Graphic, cr);
         }
+    }
+
+    private static void FetchForDrawing(Graphic? graphic, CanvasRenderer cr)
+    {
+        Fetch(graphic, 4);
+        Fetch(cr, 3);
+        Fetch(cr.Mesh, 1);
+        cr.Mesh.FetchArrays();
+        Fetch(cr.MaterialSlots, 1);
     }
 }
 
@@ -246,6 +272,9 @@ internal struct CanvasTreeNode
 
     /// <summary>The graphic tests its rectangle (its type keeps the base hit test) and the element has one.</summary>
     public bool HitsByRectangle;
+
+    /// <summary>The graphic's texture follows only inputs whose setters tell its renderer's watcher (or is the glyph atlas).</summary>
+    public bool TextureWatched;
 }
 
 /// <summary>What a hit test against an element's rectangle reads, as its transform would answer it.</summary>
@@ -281,6 +310,15 @@ internal sealed class CanvasTreeOrder
 
     /// <summary>Walks of this order under way.</summary>
     public int Walking { get; set; }
+
+    /// <summary>Set by the renderers of this order's elements when what they draw changes; see <see cref="WatchesRenderers"/>.</summary>
+    public DrawChangeMarks Marks { get; } = new();
+
+    /// <summary>
+    /// Whether the renderers of this order tell <see cref="Marks"/> of their changes and the order is current: no
+    /// other order holds its elements (they would tell only one of the two).
+    /// </summary>
+    public bool WatchesRenderers => !_sharesElements && Version == EngineObject.TreeVersion;
 
     /// <summary>Whether the kept hit flags (raycast target and not culled) are current.</summary>
     public bool HitFlagsKnown => _hitFlagsAt == s_hitFlagsVersion;
@@ -319,6 +357,14 @@ internal sealed class CanvasTreeOrder
     public void Build(Canvas canvas)
     {
         // Storage is kept and cleared of old references, so a rebuilt order frees what left the tree.
+        for (int i = 0; i < Count; i++)
+        {
+            if (Nodes[i].Renderer is { } r && r.WatchedBy(Marks))
+            {
+                r.Watch(null, 0);
+            }
+        }
+
         Array.Clear(Nodes, 0, Count);
         Array.Clear(Groups, 0, _groupCount);
         Count = 0;
@@ -343,6 +389,15 @@ internal sealed class CanvasTreeOrder
         _placed = false;
         _hitFlagsAt = -1;
         DrawCache?.Clear();
+        Marks.MarkAll(Count);
+        if (!_sharesElements)
+        {
+            // Claimed once the whole tree is known not to share elements with a nested canvas.
+            for (int i = 0; i < Count; i++)
+            {
+                Nodes[i].Renderer?.Watch(Marks, i);
+            }
+        }
         Array.Fill(_depths, -1, 0, Count);
     }
 
@@ -400,8 +455,17 @@ internal sealed class CanvasTreeOrder
     /// <summary>Brings the kept placements up to date; does nothing when no transform changed since.</summary>
     public void Place()
     {
+        // Asked at every element of a walk: the check is kept small enough to be inlined.
+        if (!_placed || EngineObject.PlacementVersion != _placedAt)
+        {
+            PlaceAll();
+        }
+    }
+
+    private void PlaceAll()
+    {
         long version = EngineObject.PlacementVersion;
-        if ((_placed && version == _placedAt) || Count == 0)
+        if (Count == 0)
         {
             return;
         }
@@ -554,7 +618,8 @@ internal sealed class CanvasTreeOrder
             Clip = clips ? t as RectTransform : null,
             FirstGroup = firstGroup,
             GroupCount = _groupCount - firstGroup,
-            HitsByRectangle = graphic is not null && t is RectTransform && RaycastOverrides.TestsRectangle(graphic.GetType()),
+            HitsByRectangle = graphic is not null && t is RectTransform && GraphicOverrides.TestsRectangle(graphic.GetType()),
+            TextureWatched = graphic is not null && GraphicOverrides.TextureWatched(graphic.GetType()),
         };
         Count++;
         var children = t.ChildrenInternal;
@@ -579,11 +644,30 @@ internal sealed class CanvasTreeOrder
     }
 }
 
-/// <summary>Which graphic types keep the base rectangle hit test (looked up once per type).</summary>
-internal static class RaycastOverrides
+/// <summary>Which graphic types keep the base rectangle hit test, and whose texture is known to follow watched inputs (looked up once per type).</summary>
+internal static class GraphicOverrides
 {
     private static readonly Dictionary<Type, bool> s_tests = [];
+    private static readonly Dictionary<Type, bool> s_textures = [];
     private static readonly Type[] s_parameters = [typeof(Vector2), typeof(IUICamera)];
+
+    /// <summary>
+    /// A text draws from the glyph atlas; other graphics whose texture the engine's own types answer (none, an
+    /// image's sprite, a raw image's texture) tell of each change of it. A type answering its own texture may
+    /// change it without telling.
+    /// </summary>
+    public static bool TextureWatched(Type graphicType)
+    {
+        if (!s_textures.TryGetValue(graphicType, out bool watched))
+        {
+            var declaring = graphicType.GetMethod("get_" + nameof(Graphic.MainTexture), BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType;
+            watched = typeof(Text).IsAssignableFrom(graphicType)
+                || declaring == typeof(Graphic) || declaring == typeof(Image) || declaring == typeof(RawImage);
+            s_textures[graphicType] = watched;
+        }
+
+        return watched;
+    }
 
     public static bool TestsRectangle(Type graphicType)
     {

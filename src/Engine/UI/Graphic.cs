@@ -120,6 +120,9 @@ public abstract class Graphic : Component
 
     internal virtual DrawTexture? RenderTexture => UITextureCache.Get(MainTexture);
 
+    /// <summary>For setters of what <see cref="MainTexture"/> answers: the texture may differ before the next rebuild.</summary>
+    private protected void TextureInputChanged() => _renderer?.TextureInputChanged();
+
     public virtual void SetAllDirty()
     {
         SetLayoutDirty();

@@ -135,6 +135,10 @@ public class GraphicRaycaster : BaseRaycaster
         {
         }
 
+        public readonly void End()
+        {
+        }
+
         public readonly bool Draws => false;
 
         public readonly bool HitsFromPlacements => cam is null;

@@ -378,6 +378,7 @@ public class Image : Graphic, ILayoutElement
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
+            TextureInputChanged();
             SetAllDirty();
         }
     }

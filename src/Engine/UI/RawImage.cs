@@ -14,6 +14,7 @@ public sealed class RawImage : Graphic
         set
         {
             _texture = value;
+            TextureInputChanged();
             SetVerticesDirty();
         }
     }

@@ -430,9 +430,15 @@ public static class UIRenderer
     // State handed down: canvas-group alpha and the clip rectangle in frame pixels.
     private readonly record struct DrawState(float Alpha, DrawRect Clip);
 
-    private readonly struct DrawVisitor(Canvas canvas, bool keeps) : ICanvasTreeVisitor<DrawState>
+    private struct DrawVisitor(Canvas canvas, bool keeps) : ICanvasTreeVisitor<DrawState>
     {
-        public void Begin(CanvasTreeOrder order, bool outermost)
+        // Kept commands of unchanged elements that lie one after the other are added as one run; anything else
+        // written to the list first adds the run.
+        private CanvasDrawCache? _run;
+        private int _runStart;
+        private int _runEnd;
+
+        public readonly void Begin(CanvasTreeOrder order, bool outermost)
         {
             if (keeps && outermost)
             {
@@ -440,20 +446,48 @@ public static class UIRenderer
             }
         }
 
-        public DrawState Group(CanvasGroup group, DrawState state) =>
+        public void End() => AddRun();
+
+        public readonly DrawState Group(CanvasGroup group, DrawState state) =>
             state with { Alpha = group.IgnoreParentGroups ? group.Alpha : state.Alpha * group.Alpha };
 
         public void Graphic(Graphic graphic, CanvasTreeOrder order, int index, bool showGraphic, in DrawState state)
         {
-            // One world matrix for drawing and for the renderer's record of where it was drawn.
-            var cr = graphic.CanvasRenderer;
             if (showGraphic && state.Alpha > 0f && state.Clip.Width > 0f && state.Clip.Height > 0f)
             {
                 if (!keeps)
                 {
-                    DrawGraphic(graphic, cr, canvas, state.Alpha, order.World(index), out _);
+                    DrawGraphic(graphic, graphic.CanvasRenderer, canvas, state.Alpha, order.World(index), out _);
+                    graphic.CanvasRenderer.MarkRendered(order.World(index));
+                    return;
                 }
-                else if (Draw(graphic, cr, order, index, state.Alpha))
+
+                // The renderer told of no change and nothing else changed: its objects are left unread.
+                var cache = order.DrawCache ??= new CanvasDrawCache();
+                if (order.WatchesRenderers && order.Nodes[index].TextureWatched
+                    && cache.TryUnchanged(index, order.Marks, state.Alpha, order.WorldStamp(index), s_height, out int start, out int count))
+                {
+                    // Where the list still holds them from the frame before, they are taken as they lie.
+                    var target = s_target!;
+                    if (_run is null && cache.TryReuse(index, target, count))
+                    {
+                        return;
+                    }
+
+                    cache.Placed(index, target, target.Count + (_run is null ? 0 : _runEnd - _runStart));
+                    if (!ReferenceEquals(_run, cache) || start != _runEnd)
+                    {
+                        AddRun();
+                        _run = cache;
+                        _runStart = start;
+                    }
+
+                    _runEnd = start + count;
+                    return;
+                }
+
+                AddRun();
+                if (Draw(graphic, graphic.CanvasRenderer, order, index, state.Alpha))
                 {
                     // Kept commands: neither a rebuild nor a move since they were made, so the renderer's record
                     // already holds this placement and no rebuild.
@@ -461,11 +495,21 @@ public static class UIRenderer
                 }
             }
 
-            cr.MarkRendered(order.World(index));
+            // One world matrix for drawing and for the renderer's record of where it was drawn.
+            graphic.CanvasRenderer.MarkRendered(order.World(index));
+        }
+
+        private void AddRun()
+        {
+            if (_run is { } cache)
+            {
+                s_target!.AddMade(cache.Commands(_runStart, _runEnd - _runStart));
+                _run = null;
+            }
         }
 
         // Adds the element's kept commands when nothing they were made from changed (true), else draws and keeps them.
-        private bool Draw(Graphic graphic, CanvasRenderer cr, CanvasTreeOrder order, int index, float alpha)
+        private readonly bool Draw(Graphic graphic, CanvasRenderer cr, CanvasTreeOrder order, int index, float alpha)
         {
             var cache = order.DrawCache ??= new CanvasDrawCache();
             long placed = order.WorldStamp(index);
@@ -476,6 +520,9 @@ public static class UIRenderer
             switch (cache.TryAdd(index, graphic, cr, alpha, placed, s_height, target, out tex))
             {
                 case CanvasDrawCache.Outcome.Added:
+                    cache.Placed(index, target, from);
+                    cache.Confirmed(index);
+                    order.Marks.Unmark(index);
                     return true;
                 case CanvasDrawCache.Outcome.TextureChanged:
                     // Not culled, not stale, not empty, as when kept: only the texture is new.
@@ -487,21 +534,28 @@ public static class UIRenderer
                     break;
             }
 
-            cache.Keep(index, graphic, cr, alpha, placed, s_height, readsTexture, tex, target.CommandsFrom(from));
+            cache.Keep(index, graphic, cr, alpha, placed, s_height, readsTexture, order.Nodes[index].TextureWatched, tex, target.CommandsFrom(from));
+            cache.Placed(index, target, from);
+            order.Marks.Unmark(index);
             return false;
         }
 
         public bool EnterClip(RectTransform rect, ref DrawState state)
         {
+            AddRun();
             state = state with { Clip = state.Clip.Intersect(ScreenRect(rect, canvas)) };
             s_target!.PushClip(state.Clip);
             return true;
         }
 
-        public void ExitClip() => s_target!.PopClip();
+        public void ExitClip()
+        {
+            AddRun();
+            s_target!.PopClip();
+        }
 
-        public bool Draws => true;
+        public readonly bool Draws => true;
 
-        public bool HitsFromPlacements => false;
+        public readonly bool HitsFromPlacements => false;
     }
 }

@@ -63,6 +63,36 @@ public class DrawListTests
         Assert.Throws<InvalidOperationException>(list.PopClip);
     }
 
+    // A reset list keeps its storage: a shorter frame after a longer one must neither show nor hold on to the
+    // longer frame's commands.
+    [Fact]
+    public void Reset_ShorterFrameAfterLongerOne_DropsTheOldCommands()
+    {
+        var list = new DrawList();
+        var texture = DrawLongFrame(list);
+        list.Reset();
+        list.FillRect(new DrawRect(0, 0, 1, 1), DrawColor.White);
+        Assert.Single(list.Commands);
+        list.Reset();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(texture.TryGetTarget(out _));
+        GC.KeepAlive(list);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<DrawTexture> DrawLongFrame(DrawList list)
+    {
+        var texture = new DrawTexture(1, 1, new byte[4]);
+        for (int i = 0; i < 3; i++)
+        {
+            list.DrawTexture(texture, new DrawRect(0, 0, 1, 1), DrawRect.UnitUv, DrawColor.White);
+        }
+
+        return new WeakReference<DrawTexture>(texture);
+    }
+
     [Fact]
     public void CopyTo_SourceResetAfterwards_CopyKeepsCommands()
     {

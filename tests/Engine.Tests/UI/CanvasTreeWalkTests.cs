@@ -230,12 +230,16 @@ public sealed class CanvasTreeWalkTests : IDisposable
     [InlineData("tag of the material in use")]
     [InlineData("group alpha")]
     [InlineData("hidden by its group, then shown")]
+    [InlineData("drawn, hidden by its group, then shown again")]
     [InlineData("moved")]
     [InlineData("sprite")]
     [InlineData("mesh emptied by its renderer")]
     [InlineData("frame height")]
     [InlineData("glyph atlas emptied")]
     [InlineData("mesh effect added")]
+    [InlineData("colour inside a nested canvas")]
+    [InlineData("texture a graphic answers itself")]
+    [InlineData("a command drawn before the canvas")]
     public void DrawInputChangeBetweenFrames_DrawsAsFromScratch(string change)
     {
         var root = _ui.Canvas.Transform;
@@ -248,17 +252,44 @@ public sealed class CanvasTreeWalkTests : IDisposable
         var filler = UiScene.Add<Engine.UI.Text>("Filler", root, new Vector2(0f, -300f), new Vector2(100f, 20f));
         filler.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var sprite = Sprite.Create(new Texture2D(8, 8), new Vector4(0f, 0f, 8f, 8f), new Vector2(0.5f, 0.5f));
+        var own = UiScene.Add<OwnTextureGraphic>("Own", root, new Vector2(-400f, -200f), new Vector2(50f, 50f));
+        var clip = UiScene.Add<Image>("Clip", root, new Vector2(400f, 200f), new Vector2(80f, 80f));
+        clip.SceneObject.AddComponent<RectMask2D>();
+        UiScene.Add<Image>("Clipped", clip.Transform, Vector2.Zero, new Vector2(120f, 40f)).Color = Color.Gray;
         int height = Screen.Height;
+        bool drawFirst = false;
+
+        // One list, reset each frame as the loop does: commands left in it from the frame before are reused.
+        var list = new DrawList();
+
+        // Elements shared with a nested canvas drawn inline.
+        Image? nestedImage = null;
+        if (change == "colour inside a nested canvas")
+        {
+            var nested = UiScene.Add<Canvas>("Nested", root, new Vector2(300f, 0f), new Vector2(100f, 100f));
+            nestedImage = UiScene.Add<Image>("NestedImage", nested.Transform, Vector2.Zero, new Vector2(80f, 80f));
+        }
 
         string Frame()
         {
             Canvas.ForceUpdateCanvases();
-            var list = new DrawList();
+            list.Reset();
+            if (drawFirst)
+            {
+                list.FillRect(new DrawRect(0f, 0f, 10f, 10f), DrawColor.White);
+            }
+
             UIRenderer.BuildDrawList(list, Screen.Width, height);
             return string.Join("\n", list.Commands);
         }
 
-        if (change == "hidden by its group, then shown")
+        if (change == "drawn, hidden by its group, then shown again")
+        {
+            // The frame in between writes the next elements where the label's commands were.
+            Frame();
+        }
+
+        if (change is "hidden by its group, then shown" or "drawn, hidden by its group, then shown again")
         {
             group.Alpha = 0f;
         }
@@ -274,12 +305,15 @@ public sealed class CanvasTreeWalkTests : IDisposable
             case "own material": image.Material = tagged.Material; tagged.Material!.SetOverrideTag("Blend", "Additive"); break;
             case "tag of the material in use": tagged.Material!.SetOverrideTag("Blend", "Additive"); break;
             case "group alpha": group.Alpha = 0.25f; break;
-            case "hidden by its group, then shown": group.Alpha = 1f; break;
+            case "hidden by its group, then shown" or "drawn, hidden by its group, then shown again": group.Alpha = 1f; break;
             case "moved": image.RectTransform.AnchoredPosition = new Vector2(50f, 50f); break;
             case "sprite": image.Sprite = sprite; break;
             case "mesh emptied by its renderer": image.CanvasRenderer.Clear(); break;
             case "frame height": height = 500; break;
             case "mesh effect added": image.SceneObject.AddComponent<Outline>(); break;
+            case "colour inside a nested canvas": nestedImage!.Color = Color.Red; break;
+            case "texture a graphic answers itself": own.Texture = sprite.Texture; break;
+            case "a command drawn before the canvas": drawFirst = true; break;
             case "glyph atlas emptied":
                 // Large glyphs in one rebuild fill the atlas, which is emptied: the label's mesh goes stale.
                 int generation = GlyphAtlas.Generation;
@@ -292,6 +326,59 @@ public sealed class CanvasTreeWalkTests : IDisposable
 
         // Kept or made afresh, each renderer records the frame that drew it.
         AssertNextAsFromScratch(before, Frame, () => Assert.All(_ui.Canvas.SceneObject.GetComponentsInChildren<CanvasRenderer>(), r => Assert.False(r.HasMoved)));
+    }
+
+    // What an image's texture comes from can change between the rebuild step and drawing: the next draw shows the
+    // new texture on the mesh built before, as drawing from scratch does.
+    [Theory]
+    [InlineData("sprite")]
+    [InlineData("override sprite")]
+    [InlineData("raw image texture")]
+    public void TextureSourceSetAfterRebuildStep_DrawsAsFromScratch(string change)
+    {
+        var root = _ui.Canvas.Transform;
+        var image = UiScene.Add<Image>("Image", root, new Vector2(-200f, 0f), new Vector2(300f, 100f));
+        var raw = UiScene.Add<RawImage>("Raw", root, new Vector2(200f, 0f), new Vector2(100f, 100f));
+        var sprite = Sprite.Create(new Texture2D(8, 8), new Vector4(0f, 0f, 8f, 8f), new Vector2(0.5f, 0.5f));
+
+        string Frame()
+        {
+            var list = new DrawList();
+            UIRenderer.BuildDrawList(list, Screen.Width, Screen.Height);
+            return string.Join("\n", list.Commands.Select(c => c + " " + c.Texture?.Id));
+        }
+
+        Canvas.ForceUpdateCanvases();
+        var before = Frame();
+        switch (change)
+        {
+            case "sprite": image.Sprite = sprite; break;
+            case "override sprite": image.OverrideSprite = sprite; break;
+            case "raw image texture": raw.Texture = sprite.Texture; break;
+        }
+
+        AssertNextAsFromScratch(before, Frame);
+    }
+
+    // Kept commands name the draw texture of a sprite's texture: new pixels are uploaded to it by the next draw,
+    // and a released one is refused as drawing from scratch refuses it.
+    [Fact]
+    public void SpriteTexturePixelsOrRelease_SeenByTheNextDraw()
+    {
+        var texture = new Texture2D(2, 2);
+        var image = UiScene.Add<Image>("Image", _ui.Canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
+        image.Sprite = Sprite.Create(texture, new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f));
+        var drawn = _ui.Draw().Commands.Single(c => c.Texture is not null).Texture!;
+        _ui.Draw();
+
+        byte[] red = [.. Enumerable.Repeat<byte[]>([255, 0, 0, 255], 4).SelectMany(p => p)];
+        texture.SetPixels32(red);
+        texture.Apply();
+        Assert.Same(drawn, _ui.Draw().Commands.Single(c => c.Texture is not null).Texture);
+        Assert.Equal(red, drawn.Pixels);
+
+        drawn.Release();
+        Assert.Throws<ObjectDisposedException>(() => _ui.Draw());
     }
 
     // A hit test that changes the tree and hits again from inside the first: the inner one sees the change, the
@@ -337,6 +424,14 @@ public sealed class CanvasTreeWalkTests : IDisposable
 
             return base.Raycast(screenPoint, eventCamera);
         }
+    }
+
+    // Answers a texture set without telling anyone.
+    private sealed class OwnTextureGraphic : Graphic
+    {
+        public Texture? Texture { get; set; }
+
+        public override Texture? MainTexture => Texture;
     }
 
     private sealed class ReentrantGraphic : Graphic
