@@ -92,9 +92,10 @@ internal static class AsyncOperationRegistry
             s_active.Add(incoming);
         }
 
-        // Work that no worker has started yet runs here first: the thread would otherwise only wait. From the
-        // newest back, as the workers take the oldest first.
-        for (var i = s_active.Count - 1; i >= 0; i--)
+        // Work that no worker has started yet runs here first: the thread would otherwise only wait. In the
+        // order it was started, as the workers would take it: most of it was left to this thread by the frame,
+        // and what it logs then comes in the order the loads were asked.
+        for (var i = 0; i < s_active.Count; i++)
         {
             var op = s_active[i];
             if (op is not null && !op.IsDone && !op.IsNetworkWork && op.LocalWork is { IsCompleted: false })

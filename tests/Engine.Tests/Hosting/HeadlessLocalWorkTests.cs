@@ -11,7 +11,9 @@ public sealed class HeadlessLocalWorkTests : IDisposable
 
     public HeadlessLocalWorkTests()
     {
-        _content.Write("Bundles/a.assetpk/one.txt", "first").Write("Bundles/a.assetpk/two.txt", "second").Build();
+        _content.Write("Bundles/a.assetpk/one.txt", "first").Write("Bundles/a.assetpk/two.txt", "second")
+            .Write("Bundles/bad.assetpk/one.png", "not a png").Write("Bundles/bad.assetpk/two.png", "not a png")
+            .Write("Bundles/bad.assetpk/three.png", "not a png").Build();
     }
 
     public void Dispose()
@@ -61,6 +63,23 @@ public sealed class HeadlessLocalWorkTests : IDisposable
         _host.Step();
 
         Assert.Equal("first", bundle!.LoadAsset<TextAsset>("one")!.Text);
+    }
+
+    // The host runs what a frame left it in the order it was asked, as the workers would take it: what the
+    // loads log comes in that order too.
+    [Fact]
+    public void Step_FailingDecodesStartedInAFrame_LoggedInTheOrderAsked()
+    {
+        var bundle = Bundle.LoadFromFile(_content.BundlePath("bad.assetpk"))!;
+        var starter = new SceneObject("starter").AddComponent<Starter>();
+        string[] names = ["one", "two", "three"];
+        starter.Next = () => Array.ForEach(names, n => bundle.LoadAssetAsync<Texture2D>(n));
+        var logged = HeadlessHost.Console.Count;
+
+        _host.RunFrames(2);
+
+        var failed = HeadlessHost.Console.Skip(logged).Select(e => e.Message).Where(m => m.Contains("failed to decode", StringComparison.Ordinal));
+        Assert.Equal(names.Select(n => "Bundle bad.assetpk: failed to decode Texture2D " + n), failed);
     }
 
     [Fact]
