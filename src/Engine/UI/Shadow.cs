@@ -7,13 +7,43 @@ public class Shadow : BaseMeshEffect
 {
     private readonly List<UIVertex> _stream = [];
 
-    public Color EffectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+    private Color _effectColor = new(0f, 0f, 0f, 0.5f);
+    private Vector2 _effectDistance = new(1f, -1f);
+    private bool _useGraphicAlpha = true;
+
+    // Each setter rebuilds the graphic's mesh, so a change shows at the next frame rather than at the next
+    // unrelated rebuild.
+    public Color EffectColor
+    {
+        get => _effectColor;
+        set => Set(ref _effectColor, value);
+    }
 
     /// <summary>Offset of the copy in local units.</summary>
-    public Vector2 EffectDistance { get; set; } = new(1f, -1f);
+    public Vector2 EffectDistance
+    {
+        get => _effectDistance;
+        set => Set(ref _effectDistance, value);
+    }
 
     /// <summary>Multiply the shadow's alpha by each vertex's alpha.</summary>
-    public bool UseGraphicAlpha { get; set; } = true;
+    public bool UseGraphicAlpha
+    {
+        get => _useGraphicAlpha;
+        set => Set(ref _useGraphicAlpha, value);
+    }
+
+    private void Set<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+        {
+            return;
+        }
+
+        field = value;
+        Graphic?.SetVerticesDirty();
+    }
 
     public override void ModifyMesh(VertexHelper vh)
     {

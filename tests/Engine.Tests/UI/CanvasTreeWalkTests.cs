@@ -240,6 +240,11 @@ public sealed class CanvasTreeWalkTests : IDisposable
     [InlineData("colour inside a nested canvas")]
     [InlineData("texture a graphic answers itself")]
     [InlineData("a command drawn before the canvas")]
+    [InlineData("list reset twice")]
+    [InlineData("drawn into another list in between")]
+    [InlineData("sprite texture reloaded at another size")]
+    [InlineData("moved to another canvas")]
+    [InlineData("renderer material slot")]
     public void DrawInputChangeBetweenFrames_DrawsAsFromScratch(string change)
     {
         var root = _ui.Canvas.Transform;
@@ -258,6 +263,14 @@ public sealed class CanvasTreeWalkTests : IDisposable
         UiScene.Add<Image>("Clipped", clip.Transform, Vector2.Zero, new Vector2(120f, 40f)).Color = Color.Gray;
         int height = Screen.Height;
         bool drawFirst = false;
+        bool resetTwice = false;
+
+        // A sprite's texture, and a second canvas an element can move to.
+        var spriteTexture = new Texture2D(4, 4);
+        var spriteImage = UiScene.Add<Image>("SpriteImage", root, new Vector2(-300f, 250f), new Vector2(40f, 40f));
+        spriteImage.Sprite = Sprite.Create(spriteTexture, new Vector4(0f, 0f, 4f, 4f), new Vector2(0.5f, 0.5f));
+        var other = UiScene.NewCanvas("Other", 5);
+        UiScene.Add<Image>("InOther", other.Transform, new Vector2(100f, 300f), new Vector2(30f, 30f));
 
         // One list, reset each frame as the loop does: commands left in it from the frame before are reused.
         var list = new DrawList();
@@ -274,13 +287,18 @@ public sealed class CanvasTreeWalkTests : IDisposable
         {
             Canvas.ForceUpdateCanvases();
             list.Reset();
+            if (resetTwice)
+            {
+                list.Reset();
+            }
+
             if (drawFirst)
             {
                 list.FillRect(new DrawRect(0f, 0f, 10f, 10f), DrawColor.White);
             }
 
             UIRenderer.BuildDrawList(list, Screen.Width, height);
-            return string.Join("\n", list.Commands);
+            return string.Join("\n", list.Commands.Select(c => c + " " + c.Texture?.Id));
         }
 
         if (change == "drawn, hidden by its group, then shown again")
@@ -314,6 +332,14 @@ public sealed class CanvasTreeWalkTests : IDisposable
             case "colour inside a nested canvas": nestedImage!.Color = Color.Red; break;
             case "texture a graphic answers itself": own.Texture = sprite.Texture; break;
             case "a command drawn before the canvas": drawFirst = true; break;
+            case "list reset twice": resetTwice = true; image.Color = Color.Red; break;
+            case "drawn into another list in between":
+                UIRenderer.BuildDrawList(new DrawList(), Screen.Width, height);
+                image.Color = Color.Red;
+                break;
+            case "sprite texture reloaded at another size": spriteTexture.LoadImage(new Texture2D(2, 2).EncodeToPng()); break;
+            case "moved to another canvas": image.Transform.SetParent(other.Transform, false); break;
+            case "renderer material slot": image.CanvasRenderer.SetMaterial(tagged.Material, 0); tagged.Material!.SetOverrideTag("Blend", "Additive"); break;
             case "glyph atlas emptied":
                 // Large glyphs in one rebuild fill the atlas, which is emptied: the label's mesh goes stale.
                 int generation = GlyphAtlas.Generation;

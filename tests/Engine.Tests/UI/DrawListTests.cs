@@ -176,6 +176,22 @@ public sealed class UiDrawListTests : IDisposable
     }
 
     [Fact]
+    public void Shadow_ChangedAfterDrawing_ShowsAtTheNextFrame()
+    {
+        var img = UiScene.Add<Image>("I", _ui.Canvas.Transform, Vector2.Zero, new Vector2(10f, 10f));
+        img.Color = Color.White with { A = 0.5f };
+        var shadow = img.SceneObject.AddComponent<Shadow>();
+        _ui.Draw();
+
+        shadow.EffectColor = Color.Red;
+        Assert.Equal(new DrawColor(255, 0, 0, 128), _ui.Draw().Commands[0].Color);
+        shadow.UseGraphicAlpha = false;
+        Assert.Equal(new DrawColor(255, 0, 0, 255), _ui.Draw().Commands[0].Color);
+        shadow.EffectDistance = new Vector2(3f, -3f);
+        Assert.Equal(new DrawRect(665f, 373f, 10f, 10f), _ui.Draw().Commands[0].Rect);
+    }
+
+    [Fact]
     public void SlicedSprite_NineQuadsWithBorderUvs()
     {
         var tex = new Texture2D(30, 30);
