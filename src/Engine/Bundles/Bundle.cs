@@ -127,7 +127,7 @@ public sealed class Bundle : EngineObject, IAssetSource
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(type);
         var index = Find(name, type);
-        return new BundleAssetRequest(this, index < 0 ? [] : [index]);
+        return new BundleAssetRequest(this, index);
     }
 
     /// <summary>Typed form of <see cref="LoadAssetAsync(string, Type)"/>.</summary>
@@ -225,7 +225,7 @@ public sealed class Bundle : EngineObject, IAssetSource
     {
         for (var i = 0; i < indices.Count; i++)
         {
-            if (!AssetDecoders.TryGet(_toc.Assets[indices[i]].Type, out var registration) || !registration.ThreadSafe)
+            if (!CanDecodeOffThread(indices[i]))
             {
                 return false;
             }
@@ -233,6 +233,10 @@ public sealed class Bundle : EngineObject, IAssetSource
 
         return true;
     }
+
+    /// <summary>True when the asset at the table index decodes with a built-in (thread-safe) decoder.</summary>
+    internal bool CanDecodeOffThread(int index) =>
+        AssetDecoders.TryGet(_toc.Assets[index].Type, out var registration) && registration.ThreadSafe;
 
     /// <summary>Loads the asset at a table index, sharing a live earlier load. Thread-safe for built-in types.</summary>
     internal EngineObject? Load(int index)

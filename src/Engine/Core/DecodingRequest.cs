@@ -8,24 +8,22 @@ namespace Engine;
 public abstract class DecodingRequest<T> : AsyncOperation
     where T : class
 {
+    // One delegate for every request of a type: the request itself is the work's state.
+    private static readonly Func<object?, T?> s_decode = static request => ((DecodingRequest<T>)request!).Decode();
+
     private readonly string _failure;
 
-    // Both go once the load has finished, and with them what the decode held (its source and the bytes).
-    private Func<T?>? _decodeHere;
+    // Goes once the load has finished; the subclass lets go of what the decode held (its source and the bytes).
     private LocalWorkItem<T?>? _work;
     private T? _result;
 
-    /// <param name="decode">The decode; run at once on a worker when <paramref name="offThread"/>, else on the main thread when the load finishes.</param>
+    // Set once the subclass has what its decode needs: the operation may be polled from the moment it exists.
+    private volatile bool _started;
+
     /// <param name="failure">Start of the error logged when the worker's decode fails.</param>
-    /// <param name="lane">Where the worker's decode queues; null: the thread pool at large.</param>
-    private protected DecodingRequest(Func<T?> decode, bool offThread, string failure, WorkLane? lane = null)
+    private protected DecodingRequest(string failure)
     {
-        _decodeHere = decode;
         _failure = failure;
-        if (offThread)
-        {
-            _work = LocalWorkItem<T?>.Start(decode, lane);
-        }
     }
 
     /// <summary>What the decode gave; null when it failed. Read early, it finishes the load at once. Main thread.</summary>
@@ -43,11 +41,32 @@ public abstract class DecodingRequest<T> : AsyncOperation
     /// <summary>The start of the error logged when the worker's decode fails; by default the one given when made.</summary>
     private protected virtual string FailureText(string given) => given;
 
+    /// <summary>
+    /// Called by the subclass once its decode has all it needs: runs the decode at once on a worker when
+    /// <paramref name="offThread"/> (queued on <paramref name="lane"/>, or the thread pool at large when null),
+    /// else on the main thread when the load finishes.
+    /// </summary>
+    private protected void StartDecode(bool offThread, WorkLane? lane = null)
+    {
+        if (offThread)
+        {
+            _work = LocalWorkItem<T?>.Start(s_decode, this, lane);
+        }
+
+        _started = true;
+    }
+
+    /// <summary>The decode; on a worker or the main thread, once.</summary>
+    private protected abstract T? Decode();
+
+    /// <summary>Lets go of what the decode needed, once the load has finished.</summary>
+    private protected abstract void ReleaseSource();
+
     internal override bool TryRunLocalWorkHere() => _work?.TryRun() == true;
 
     protected internal override void Poll()
     {
-        if (!IsDone && (_work is null || _work.Task.IsCompleted))
+        if (_started && !IsDone && (_work is null || _work.Task.IsCompleted))
         {
             FinishNow();
         }
@@ -62,7 +81,7 @@ public abstract class DecodingRequest<T> : AsyncOperation
 
         if (_work is null)
         {
-            _result = _decodeHere!();
+            _result = Decode();
         }
         else
         {
@@ -76,7 +95,7 @@ public abstract class DecodingRequest<T> : AsyncOperation
             _result = decode.IsCompletedSuccessfully ? decode.Result : null;
         }
 
-        _decodeHere = null;
+        ReleaseSource();
         _work = null;
         Complete();
     }

@@ -7,13 +7,18 @@ namespace Engine;
 /// </summary>
 internal sealed class LocalWorkItem<T> : TaskCompletionSource<T>, IThreadPoolWorkItem
 {
-    private readonly Func<T> _work;
+    // A plain work delegate runs through this one, as its own state: no wrapper is made for it.
+    private static readonly Func<object?, T> s_plain = static work => ((Func<T>)work!)();
+
+    private readonly Func<object?, T> _work;
+    private readonly object? _state;
     private readonly ExecutionContext? _context;
     private int _taken;
 
-    private LocalWorkItem(Func<T> work)
+    private LocalWorkItem(Func<object?, T> work, object? state)
     {
         _work = work;
+        _state = state;
         _context = ExecutionContext.Capture();
     }
 
@@ -22,9 +27,12 @@ internal sealed class LocalWorkItem<T> : TaskCompletionSource<T>, IThreadPoolWor
     /// headless frame the host's main thread runs it before the next frame instead (see
     /// <see cref="AsyncOperationRegistry.HostRunsLocalWork"/>). Only for the work of a registered operation.
     /// </summary>
-    public static LocalWorkItem<T> Start(Func<T> work, WorkLane? lane = null)
+    public static LocalWorkItem<T> Start(Func<T> work, WorkLane? lane = null) => Start(s_plain, work, lane);
+
+    /// <summary>As <see cref="Start(Func{T}, WorkLane?)"/>, with <paramref name="state"/> handed to the work, so a shared delegate serves many items.</summary>
+    public static LocalWorkItem<T> Start(Func<object?, T> work, object? state, WorkLane? lane = null)
     {
-        var item = new LocalWorkItem<T>(work);
+        var item = new LocalWorkItem<T>(work, state);
         if (AsyncOperationRegistry.HostRunsLocalWork)
         {
             // The host waits for it before the next frame anyway: a worker would only add its wake-up.
@@ -53,7 +61,7 @@ internal sealed class LocalWorkItem<T> : TaskCompletionSource<T>, IThreadPoolWor
 
         try
         {
-            SetResult(_work());
+            SetResult(_work(_state));
         }
 #pragma warning disable CA1031 // The failure ends the task, as it would end a task of the pool; the operation reports it.
         catch (Exception e)

@@ -9,7 +9,9 @@ namespace Engine;
 /// </summary>
 public sealed class Routine : YieldInstruction
 {
-    private readonly List<IEnumerator> _stack = [];
+    // The routine's own iterator, and the nested ones above it, made only when a routine nests: most never do.
+    private IEnumerator? _body;
+    private List<IEnumerator>? _nested;
     private Wait _wait;
     private int _readyFrame;
     private double _until;
@@ -23,7 +25,7 @@ public sealed class Routine : YieldInstruction
     {
         Host = host;
         MethodName = methodName;
-        _stack.Add(body);
+        _body = body;
     }
 
     private enum Wait
@@ -108,7 +110,7 @@ public sealed class Routine : YieldInstruction
     {
         while (!IsDone)
         {
-            var top = _stack[^1];
+            var top = _nested is { Count: > 0 } nested ? nested[^1] : _body!;
             bool more;
             _inStep = true;
             try
@@ -133,9 +135,9 @@ public sealed class Routine : YieldInstruction
 
             if (!more)
             {
-                _stack.RemoveAt(_stack.Count - 1);
+                Pop();
                 DisposeQuietly(top);
-                if (_stack.Count == 0)
+                if (_body is null)
                 {
                     Stop();
                     return;
@@ -194,7 +196,7 @@ public sealed class Routine : YieldInstruction
                 _waitOperation = op;
                 return true;
             case IEnumerator nested:
-                _stack.Add(nested);
+                (_nested ??= []).Add(nested);
                 return false;
             default:
                 _wait = Wait.Frame;
@@ -202,14 +204,35 @@ public sealed class Routine : YieldInstruction
         }
     }
 
+    private void Pop()
+    {
+        if (_nested is { Count: > 0 } nested)
+        {
+            nested.RemoveAt(nested.Count - 1);
+        }
+        else
+        {
+            _body = null;
+        }
+    }
+
     private void DisposeAll()
     {
-        for (var i = _stack.Count - 1; i >= 0; i--)
+        if (_nested is { } nested)
         {
-            DisposeQuietly(_stack[i]);
+            for (var i = nested.Count - 1; i >= 0; i--)
+            {
+                DisposeQuietly(nested[i]);
+            }
+
+            nested.Clear();
         }
 
-        _stack.Clear();
+        if (_body is { } body)
+        {
+            _body = null;
+            DisposeQuietly(body);
+        }
     }
 
     private static void DisposeQuietly(IEnumerator e)

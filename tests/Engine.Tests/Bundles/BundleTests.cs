@@ -57,6 +57,20 @@ public sealed class BundleTests : IDisposable
         Assert.Equal("hello", Assert.Single(request.AllAssets).Name);
     }
 
+    [Theory]
+    [InlineData("hello", "hello")]
+    [InlineData("missing", null)]
+    public void LoadAssetAsync_OneName_AssetAndAllAssetsAgree(string name, string? found)
+    {
+        var bundle = Bundle.LoadFromFile(_content.BundlePath("ui/common.assetpk"))!;
+
+        var request = bundle.LoadAssetAsync<TextAsset>(name);
+        ContentFixture.PollUntilDone(request);
+
+        Assert.Equal(found, request.Asset?.Name);
+        Assert.Equal(found is null ? [] : [found], request.AllAssets.Select(a => a.Name));
+    }
+
     [Fact]
     public void LoadFromFileAsync_MatchingCrc_LoadsAndAssetsLoadAsync()
     {

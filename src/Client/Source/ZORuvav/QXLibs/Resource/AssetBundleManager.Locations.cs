@@ -69,7 +69,7 @@ public static partial class AssetBundleManager
                 return GetInPkgAssetBundlePath(name);
             }
 
-            var path = EXTERNAL_FOLDER + BaseLoader.GetPlatformFolderForAssetBundles() + "/" + name;
+            var path = s_updatePaths.Get(s_platformFolder.Get(EXTERNAL_FOLDER, BaseLoader.GetPlatformFolderForAssetBundles()), name);
             if (FileUtils.Exists(path))
             {
                 location = BundleLocation.External;
@@ -90,7 +90,7 @@ public static partial class AssetBundleManager
             return name;
         }
 
-        var externalPath = EXTERNAL_FOLDER + name;
+        var externalPath = s_externalPaths.Get(EXTERNAL_FOLDER, name);
         if (FileUtils.Exists(externalPath))
         {
             location = BundleLocation.External;
@@ -121,7 +121,9 @@ public static partial class AssetBundleManager
         return true;
     }
 
-    public static string GetInPkgAssetBundlePath(string name) => AssetBundleFileLoader.AssetbundleFilesRootPath + name;
+    public static string GetInPkgAssetBundlePath(string name) => s_packagePaths.Get(AssetBundleFileLoader.AssetbundleFilesRootPath, name);
+
+    private static string Join(string folder, string name) => folder + name;
 
     public static string RemapVariantName(string name) => GetRealBundleName(name);
 

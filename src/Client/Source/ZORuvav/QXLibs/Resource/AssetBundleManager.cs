@@ -26,11 +26,18 @@ public static partial class AssetBundleManager
     private static readonly Dictionary<string, PendingLocation> s_pendingLocations = new(StringComparer.Ordinal);
     private static int s_bundleMissingTimes;
 
+    // The folders and file paths each fresh bundle load looks at, made again only when their parts change.
+    private static readonly LastJoin s_externalFolder = new(static (root, folder) => root + folder + "/");
+    private static readonly LastJoin s_platformFolder = new(static (external, platform) => external + platform + "/");
+    private static readonly PathsByName<string> s_updatePaths = new(Join);
+    private static readonly PathsByName<string> s_externalPaths = new(Join);
+    private static readonly PathsByName<string> s_packagePaths = new(Join);
+
     /// <summary>Called with the bundle name whenever a bundle listed by the update is missing from the update folder.</summary>
     public static event Action<string>? NotifyMissingBundle;
 
     /// <summary>The update bundle folder: the asset root folder + "AssetBundles/".</summary>
-    public static string EXTERNAL_FOLDER => UpdateStoragePaths.AssetRootPath() + ZORuvavConfig.Instance.AssetBundlesFolder + "/";
+    public static string EXTERNAL_FOLDER => s_externalFolder.Get(UpdateStoragePaths.AssetRootPath(), ZORuvavConfig.Instance.AssetBundlesFolder);
 
     /// <summary>The in-package bundle folder as a URL (set at start-up).</summary>
     public static string BaseDownloadingURL { get; set; } = string.Empty;

@@ -35,8 +35,7 @@ public class AssetCache : ObjectCache
     public void AddAssetToCache(LoadedAsset asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        var index = recyceList.FindIndex(h => string.Equals(h.AssetName, asset.AssetName, StringComparison.Ordinal)
-            && string.Equals(h.BundlePath, asset.BundlePath, StringComparison.Ordinal));
+        var index = RecycledIndexOf(asset);
         if (index >= 0)
         {
             var found = recyceList[index];
@@ -49,6 +48,22 @@ public class AssetCache : ObjectCache
         }
 
         AddToCache(asset);
+    }
+
+    // A loop rather than a predicate: every load passes here, and a capturing lambda is made per call.
+    private int RecycledIndexOf(LoadedAsset asset)
+    {
+        for (var i = 0; i < recyceList.Count; i++)
+        {
+            var h = recyceList[i];
+            if (string.Equals(h.AssetName, asset.AssetName, StringComparison.Ordinal)
+                && string.Equals(h.BundlePath, asset.BundlePath, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Refreshes the handle's visit time; enters it when it is cacheable. Anything but a handle is refused.</summary>

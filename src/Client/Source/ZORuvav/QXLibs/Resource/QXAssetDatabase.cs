@@ -17,6 +17,15 @@ public sealed class QXAssetDatabase
 
     private const string CloudCatalogueName = "AssetDatabase.manifest";
 
+    // Made again only when the settings they come from change: a bundle load looks in the cloud folder first.
+    private static readonly LastJoin s_mobileCloudRoot = new(static (data, folder) => data + "/" + folder + "/");
+    private static readonly LastJoin s_cloudRoot = new(static (storage, folder) => storage + folder + "/");
+    private static readonly PathsByName<(string BundleFile, string Catalogue)> s_cloudPaths = new(static (root, name) =>
+    {
+        var folder = AdditionalBundles.CombinePath(root, name);
+        return (AdditionalBundles.CombinePath(folder, name), AdditionalBundles.CombinePath(folder, CloudCatalogueName));
+    });
+
     private readonly Dictionary<string, QXAssetbundleDesc> _internal = new(StringComparer.Ordinal);
     private readonly Dictionary<string, QXAssetbundleDesc> _external = new(StringComparer.Ordinal);
     private readonly Dictionary<string, QXAssetbundleAdditionDesc> _additional = new(StringComparer.Ordinal);
@@ -57,8 +66,8 @@ public sealed class QXAssetDatabase
     {
         var config = ZORuvavConfig.Instance;
         return Application.IsMobilePlatform && !Application.IsEditor
-            ? Application.PersistentDataPath + "/" + config.CloudAssetBundleFolder + "/"
-            : config.AppStoragePath + config.CloudAssetBundleFolder + "/";
+            ? s_mobileCloudRoot.Get(Application.PersistentDataPath, config.CloudAssetBundleFolder)
+            : s_cloudRoot.Get(config.AppStoragePath, config.CloudAssetBundleFolder);
     }
 
     /// <summary>Reads the package catalogue from its whole text.</summary>
@@ -238,9 +247,7 @@ public sealed class QXAssetDatabase
         }
 
         var root = GetCloudAssetBundleRootPath();
-        var folder = AdditionalBundles.CombinePath(root, assetbundle);
-        var bundleFile = AdditionalBundles.CombinePath(folder, assetbundle);
-        var catalogue = AdditionalBundles.CombinePath(folder, CloudCatalogueName);
+        var (bundleFile, catalogue) = s_cloudPaths.Get(root, assetbundle);
         if (!FileUtils.Exists(bundleFile) || !FileUtils.Exists(catalogue))
         {
             return null;

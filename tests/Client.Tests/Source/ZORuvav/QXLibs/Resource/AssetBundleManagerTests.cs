@@ -273,6 +273,31 @@ public sealed class AssetBundleManagerTests : ResourceFixture
     }
 
     [Fact]
+    public void GetAssetBundleUrl_FilesAndFoldersChangedBetweenLookups_FollowsEachChange()
+    {
+        Start();
+        Assert.Equal((Package + "d.assetpk", BundleLocation.Internal), Url("d.assetpk"));
+
+        // A file that appears in the update folder is found there, and the package again once it is gone.
+        Directory.CreateDirectory(AssetRoot + "AssetBundles");
+        File.WriteAllBytes(AssetRoot + "AssetBundles/d.assetpk", [1]);
+        Assert.Equal((AssetRoot + "AssetBundles/d.assetpk", BundleLocation.External), Url("d.assetpk"));
+        File.Delete(AssetRoot + "AssetBundles/d.assetpk");
+        Assert.Equal((Package + "d.assetpk", BundleLocation.Internal), Url("d.assetpk"));
+
+        // A storage folder or package folder set after a lookup is the one looked in.
+        var moved = Path.Combine(Root, "moved") + "/";
+        Directory.CreateDirectory(moved + "AssetBundles");
+        File.WriteAllBytes(moved + "AssetBundles/d.assetpk", [1]);
+        UpdateStoragePaths.AssetRootPath = () => moved;
+        Assert.Equal((moved + "AssetBundles/d.assetpk", BundleLocation.External), Url("d.assetpk"));
+        UpdateStoragePaths.AssetRootPath = () => AssetRoot;
+        var otherPackage = Path.Combine(Root, "other-pkg") + "/";
+        AssetBundleFileLoader.AssetbundleFilesRootPath = otherPackage;
+        Assert.Equal((otherPackage + "d.assetpk", BundleLocation.Internal), Url("d.assetpk"));
+    }
+
+    [Fact]
     public void LoadAssetAsync_JoinedLoads_TellAMissingUpdateEachTimeAndReadOneWrittenLater()
     {
         var update = BuildBundlesWithText(("d.assetpk", [], [("d.txt", "update of d")])).Single();
@@ -369,6 +394,9 @@ public sealed class AssetBundleManagerTests : ResourceFixture
         _host.Step();
         _host.Dispose();
     }
+
+    private static (string? Url, BundleLocation Location) Url(string name) =>
+        (AssetBundleManager.GetAssetBundleUrl(name, out var location), location);
 
     private static BundleLocation GetLocation(string name)
     {

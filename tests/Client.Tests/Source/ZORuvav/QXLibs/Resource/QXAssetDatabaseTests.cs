@@ -272,6 +272,23 @@ public sealed class QXAssetDatabaseTests : ResourceFixture
         Assert.Equal(79, Directory.GetDirectories(root).Length);
     }
 
+    [Fact]
+    public void GetCloudAssetbundleDesc_FolderWrittenOrStorageMovedAfterALookup_LooksAgain()
+    {
+        Assert.Null(Db.GetCloudAssetbundleDesc("y.assetpk"));
+        WriteCloud(QXAssetDatabase.GetCloudAssetBundleRootPath(), "y.assetpk", 5);
+        Assert.Equal(5u, Db.GetCloudAssetbundleDesc("y.assetpk")!.bundleDesc!.CRC);
+
+        // Another storage folder: its cloud folder is the one looked in.
+        ZORuvavConfig.Instance = new StorageConfig(Path.Combine(Root, "other-storage") + "/");
+        QXAssetDatabase.ResetForTests();
+        var movedRoot = QXAssetDatabase.GetCloudAssetBundleRootPath();
+        Assert.StartsWith(Path.Combine(Root, "other-storage"), movedRoot, StringComparison.Ordinal);
+        Assert.Null(Db.GetCloudAssetbundleDesc("y.assetpk"));
+        WriteCloud(movedRoot, "y.assetpk", 7);
+        Assert.Equal(7u, Db.GetCloudAssetbundleDesc("y.assetpk")!.bundleDesc!.CRC);
+    }
+
     /// <summary>A cloud-style folder: root/name/ with the bundle file and its catalogue; answers the catalogue path.</summary>
     private static string WriteCloud(string root, string name, uint crc)
     {
@@ -281,6 +298,11 @@ public sealed class QXAssetDatabaseTests : ResourceFixture
         var catalogue = AdditionalBundles.CombinePath(folder, "AssetDatabase.manifest");
         File.WriteAllText(catalogue, "cloud=1\n\n" + name + "|" + crc + "|" + HashA + "\nz,1\n");
         return catalogue;
+    }
+
+    private sealed class StorageConfig(string storage) : ZORuvavConfig
+    {
+        public override string AppStoragePath => storage;
     }
 
     private sealed class SpliterConfig(int spliter) : ZORuvavConfig
