@@ -29,7 +29,7 @@ internal sealed class LastJoin(Func<string?, string?, string> join)
 /// <summary>
 /// The paths made from a folder and a bundle name, kept per name while the folder is the same text: each
 /// fresh bundle load looks in the same folders for the same names. Only text is kept, nothing about the
-/// disk, so every existence check still runs. Bounded: past the limit it starts afresh. Main thread only.
+/// disk, so every existence check still runs. Bounded: past the limit it starts afresh. Any thread.
 /// </summary>
 internal sealed class PathsByName<T>(Func<string, string, T> make)
 {
@@ -39,18 +39,22 @@ internal sealed class PathsByName<T>(Func<string, string, T> make)
 
     public T Get(string folder, string name)
     {
-        if (_paths.TryGetValue(name, out var known) && string.Equals(known.Folder, folder, StringComparison.Ordinal))
+        // The lookups are public and bound to no thread; the lock costs little beside the existence checks.
+        lock (_paths)
         {
-            return known.Paths;
-        }
+            if (_paths.TryGetValue(name, out var known) && string.Equals(known.Folder, folder, StringComparison.Ordinal))
+            {
+                return known.Paths;
+            }
 
-        if (_paths.Count >= MaxNames)
-        {
-            _paths.Clear();
-        }
+            if (_paths.Count >= MaxNames)
+            {
+                _paths.Clear();
+            }
 
-        var paths = make(folder, name);
-        _paths[name] = (folder, paths);
-        return paths;
+            var paths = make(folder, name);
+            _paths[name] = (folder, paths);
+            return paths;
+        }
     }
 }
