@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Linq.Expressions;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Engine.Tests.Core;
@@ -28,7 +30,7 @@ public sealed class StackTraceTextTests : IDisposable
         EngineLog.SetStackTraceMode(LogType.Warning, _before);
     }
 
-    public static TheoryData<string> Shapes => new(["direct", "nested", "two sites", "generic over a class", "generic over a struct", "iterator", "lambda", "async continuation", "other thread"]);
+    public static TheoryData<string> Shapes => new(["direct", "nested", "two sites", "generic over a class", "generic over a struct", "iterator", "lambda", "async continuation", "other thread", "dynamic method"]);
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -98,6 +100,10 @@ public sealed class StackTraceTextTests : IDisposable
                 break;
             case "async continuation":
                 Task.Run(AfterAwaitAsync).GetAwaiter().GetResult();
+                break;
+            case "dynamic method":
+                // A compiled expression runs as a dynamic method: a frame the trace leaves out.
+                Expression.Lambda<Action>(Expression.Call(Expression.Constant(this), typeof(StackTraceTextTests).GetMethod(nameof(LogHere), BindingFlags.NonPublic | BindingFlags.Instance)!)).Compile()();
                 break;
             case "other thread":
                 var thread = new Thread(LogHere);
