@@ -30,12 +30,15 @@ internal static class StackTraceText
     private static Known[] s_recent = [];
 
     /// <summary>The current stack's text, without the <paramref name="skipFrames"/> innermost frames and the capture itself.</summary>
+    /// <param name="skipFrames">Frames below the caller's that the text leaves out.</param>
+    /// <param name="byHandles">False: recognise the stack from the full trace even where the handle walk is available (tests).</param>
     /// <remarks>Never inlined: the frames skipped are counted from this one.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static string Capture(int skipFrames)
+    public static string Capture(int skipFrames, bool byHandles = true)
     {
         // The walk's own frames below this one are the same on every call, so the whole sequence stands for the stack.
-        if (FrameWalk.TryGetMethodHandles(out var handles))
+        IntPtr[]? handles = null;
+        if (byHandles && FrameWalk.TryGetMethodHandles(out handles))
         {
             foreach (var known in Volatile.Read(ref s_recent))
             {

@@ -16,6 +16,9 @@ public sealed class StackTraceTextTests : IDisposable
     private readonly List<(string Logged, string Expected)> _seen = [];
     private string? _logged;
 
+    // Null: through the console; otherwise straight through the capture, recognising stacks by method handles when true.
+    private bool? _direct;
+
     public StackTraceTextTests()
     {
         EngineLog.WriteToStandardOutput = false;
@@ -34,7 +37,20 @@ public sealed class StackTraceTextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Warning_AnyCallShape_TraceIsTheRuntimesTextOfThatStack(string shape)
+    public void Warning_AnyCallShape_TraceIsTheRuntimesTextOfThatStack(string shape) => RunAll(shape);
+
+    // The stack is recognised from method handles where the runtime offers them, else from the full trace: both give one text.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Capture_EitherWayOfRecognisingTheStack_TextIsTheRuntimes(string shape)
+    {
+        _direct = false;
+        RunAll(shape);
+        _direct = true;
+        RunAll(shape);
+    }
+
+    private void RunAll(string shape)
     {
         Run(shape);
         Run(shape);
@@ -119,7 +135,15 @@ public sealed class StackTraceTextTests : IDisposable
     private void LogHere()
     {
         var expected = new StackTrace(0, false).ToString();
-        EngineLog.Warning("here");
+        if (_direct is { } byHandles)
+        {
+            _logged = StackTraceText.Capture(0, byHandles);
+        }
+        else
+        {
+            EngineLog.Warning("here");
+        }
+
         Record(expected);
     }
 
