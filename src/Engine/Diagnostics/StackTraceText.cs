@@ -36,9 +36,9 @@ internal static class StackTraceText
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static string Capture(int skipFrames, bool byHandles = true)
     {
-        // The walk's own frames below this one are the same on every call, so the whole sequence stands for the stack.
-        IntPtr[]? handles = null;
-        if (byHandles && FrameWalk.TryGetMethodHandles(out handles))
+        // The walk's own frames below this one add the same handles on every call (a recompiled walk other ones: a
+        // miss, never a wrong text), so the whole sequence stands for the stack.
+        if (byHandles && FrameWalk.TryGetMethodHandles(out var handles))
         {
             foreach (var known in Volatile.Read(ref s_recent))
             {
@@ -179,7 +179,6 @@ internal static class StackTraceText
         private static readonly bool s_available = Probe();
 
         /// <summary>The method handles of the current stack, innermost first; false when the walk is not available.</summary>
-        [MethodImpl(MethodImplOptions.NoInlining)]
         public static bool TryGetMethodHandles([NotNullWhen(true)] out IntPtr[]? handles)
         {
             handles = null;
