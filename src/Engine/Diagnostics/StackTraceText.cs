@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -97,8 +98,9 @@ internal static class StackTraceText
 
             s_cache.TryAdd(methods, text);
 
-            // The entry holds the methods as well: while it is kept, none of them can be unloaded and its handles reused.
-            // A frame without a method to hold is keyed by its trace alone.
+            // The entry holds the methods as well (the frames below them are the log's and the walk's own): while it is
+            // kept, none of them can be unloaded and its handles reused. A frame without a method to hold is keyed by
+            // its trace alone.
             if (Array.IndexOf(methods, null) >= 0)
             {
                 handles = null;
@@ -272,7 +274,7 @@ internal static class StackTraceText
         public int GetHashCode(IntPtr[] obj)
         {
             var hash = default(HashCode);
-            hash.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(obj.AsSpan()));
+            hash.AddBytes(MemoryMarshal.AsBytes(obj.AsSpan()));
             return hash.ToHashCode();
         }
     }
