@@ -26,12 +26,11 @@ internal sealed class UnloadUnusedAssetsOperation : AsyncOperation
         GC.Collect(YoungGenerations, GCCollectionMode.Forced, true);
         if (!AssetTracker.AllGone(_released))
         {
-            // One full collection settles every weak handle: a handle is cleared before any finalizer runs,
-            // so a second one would only take back the memory that finalizers let go of.
             GC.Collect();
         }
 
-        GC.WaitForPendingFinalizers();
+        // A weak handle is cleared before any finalizer runs, so the answer is settled here; what the collections
+        // left for the finalizer thread (assets have no finalizers) runs there without the sweep waiting for it.
         return true;
     }
 
