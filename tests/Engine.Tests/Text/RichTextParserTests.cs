@@ -120,4 +120,32 @@ public sealed class RichTextParserTests
         gen.Populate(text, settings);
         Assert.Equal(text.Length * 4, gen.Verts.Count);
     }
+
+    [Fact]
+    public void Layouts_OfOtherGenerators_InBetween_LeaveALayoutAsItWas()
+    {
+        var settings = new TextGenerationSettings
+        {
+            FontSize = BaseSize,
+            RichText = true,
+            Color = Color.White,
+            HorizontalOverflow = HorizontalWrapMode.Wrap,
+            VerticalOverflow = VerticalWrapMode.Overflow,
+            Rect = new Rect(0f, 0f, 120f, 400f),
+        };
+        const string Text = "<b>one</b> two three four five six";
+        var alone = new TextGenerator();
+        alone.Populate(Text, settings);
+
+        var gen = new TextGenerator();
+        var other = new TextGenerator();
+        gen.Populate(Text, settings);
+        other.Populate("<size=40>x</size>\nyy", settings with { ResizeForBestFit = true, MinSize = 5, MaxSize = 50 });
+        _ = other.GetPreferredWidth("a much longer line than the first one", settings);
+        Assert.Equal(alone.Verts, gen.Verts);
+        Assert.Equal(alone.LineCount, gen.LineCount);
+        gen.Populate(Text, settings);
+        Assert.Equal(alone.Verts, gen.Verts);
+        Assert.True(gen.LineCount > 1);
+    }
 }
