@@ -34,6 +34,21 @@ public sealed class TextGenerator
     /// <summary>Font size used by the last layout (differs from the settings with best fit).</summary>
     public int FontSizeUsed { get; private set; }
 
+    /// <summary>For a loop laying many texts out: fetches what a layout writes, the lists first (<paramref name="step"/> 0), then their items.</summary>
+    internal void FetchBuffers(int step)
+    {
+        if (step == 0)
+        {
+            CacheLines.Fetch(Verts, 1);
+            CacheLines.Fetch(_lines, 1);
+        }
+        else
+        {
+            CacheLines.Fetch<UIVertex>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Verts), 16);
+            CacheLines.Fetch<Line>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lines), 1);
+        }
+    }
+
     /// <summary>Lays <paramref name="text"/> out, replacing <see cref="Verts"/>.</summary>
     public void Populate(string text, in TextGenerationSettings settings)
     {

@@ -177,6 +177,20 @@ public class Text : Graphic, ILayoutElement
 
     internal override DrawTexture? RenderTexture => GlyphAtlas.Texture;
 
+    /// <summary>For the rebuild step: fetches what laying this text out reads and writes, in steps (see <see cref="TextGenerator.FetchBuffers"/>).</summary>
+    internal void FetchLayout(int step)
+    {
+        if (step == 0)
+        {
+            CacheLines.Fetch(CachedTextGenerator, 1);
+            CacheLines.Fetch(_text, 1);
+        }
+        else
+        {
+            CachedTextGenerator.FetchBuffers(step - 1);
+        }
+    }
+
     internal bool AtlasStale => _atlasGeneration != GlyphAtlas.Generation;
 
     public override void SetLayoutDirty()
