@@ -219,6 +219,7 @@ internal static class CanvasTreeWalk
             if (near < count && nodes[near].Renderer is { } changed && kept.NeedsObjects(near, order.Marks))
             {
                 FetchForDrawing(nodes[near].Graphic, changed);
+                kept.FetchKept(near, UIRenderer.DrawingInto);
             }
 
             return;
