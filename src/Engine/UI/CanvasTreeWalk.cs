@@ -218,8 +218,15 @@ internal static class CanvasTreeWalk
 
             if (near < count && nodes[near].Renderer is { } changed && kept.NeedsObjects(near, order.Marks))
             {
-                FetchForDrawing(nodes[near].Graphic, changed);
+                FetchForDrawing(nodes[near].Graphic, changed, false);
                 kept.FetchKept(near, UIRenderer.DrawingInto);
+            }
+
+            // The mesh's arrays a step later still: reaching them reads the mesh fetched above.
+            int close = i + (FetchAhead / 4);
+            if (close < count && nodes[close].Renderer is { } redrawn && kept.NeedsObjects(close, order.Marks))
+            {
+                redrawn.Mesh.FetchArrays();
             }
 
             return;
@@ -245,16 +252,20 @@ internal static class CanvasTreeWalk
 
         if (draws && near < count && nodes[near].Renderer is { } cr && (order.DrawCache is not { } cache || cache.RendererChanged(near, cr)))
         {
-            FetchForDrawing(nodes[near].Graphic, cr);
+            FetchForDrawing(nodes[near].Graphic, cr, true);
         }
     }
 
-    private static void FetchForDrawing(Graphic? graphic, CanvasRenderer cr)
+    private static void FetchForDrawing(Graphic? graphic, CanvasRenderer cr, bool arrays)
     {
         Fetch(graphic, 4);
         Fetch(cr, 3);
         Fetch(cr.Mesh, 1);
-        cr.Mesh.FetchArrays();
+        if (arrays)
+        {
+            cr.Mesh.FetchArrays();
+        }
+
         Fetch(cr.MaterialSlots, 1);
     }
 }
