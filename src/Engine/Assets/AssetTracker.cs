@@ -74,6 +74,20 @@ internal static class AssetTracker
         return weak;
     }
 
+    /// <summary>True when no weak handle of a sweep has a live target any longer.</summary>
+    internal static bool AllGone(GCHandle[] weak)
+    {
+        for (var i = 0; i < weak.Length; i++)
+        {
+            if (weak[i].IsAllocated && weak[i].Target is not null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Holds again the assets that survived the collection and frees the handles; answers how many were let go.</summary>
     internal static int Restore(GCHandle[] weak)
     {

@@ -1,25 +1,37 @@
 namespace Engine;
 
 /// <summary>
-/// The sweep of unreferenced assets: a full collection as local work (on the thread pool, or on a thread that
-/// waits for it), done at the next poll after it.
+/// The sweep of unreferenced assets: the collection that decides them as local work (on the thread pool, or on
+/// a thread that waits for it), done at the next poll after it.
 /// </summary>
 internal sealed class UnloadUnusedAssetsOperation : AsyncOperation
 {
+    private const int YoungGenerations = 1;
+
     private readonly System.Runtime.InteropServices.GCHandle[] _released;
     private readonly LocalWorkItem<bool> _collection;
 
     internal UnloadUnusedAssetsOperation()
     {
         _released = AssetTracker.Release();
-        _collection = LocalWorkItem<bool>.Start(static () =>
+        _collection = LocalWorkItem<bool>.Start(static state => ((UnloadUnusedAssetsOperation)state!).Collect(), this);
+    }
+
+    private bool Collect()
+    {
+        // The young generations first: the garbage of the loads since the last sweep goes there, and a full
+        // collection after it has little left to move. When no asset let go outlived it, that is the full
+        // collection's answer already; any that did (an old one, or one a dead older object still pointed
+        // at) is for the full collection to decide.
+        GC.Collect(YoungGenerations, GCCollectionMode.Forced, true);
+        if (!AssetTracker.AllGone(_released))
         {
-            // One full collection settles every weak handle: a handle is cleared before any finalizer runs,
-            // so a second one would only take back the memory that finalizers let go of.
             GC.Collect();
-            GC.WaitForPendingFinalizers();
-            return true;
-        });
+        }
+
+        // A weak handle is cleared before any finalizer runs, so the answer is settled here; what the collections
+        // left for the finalizer thread (assets have no finalizers) runs there without the sweep waiting for it.
+        return true;
     }
 
     // A host that waits for local work before each frame waits for the collection too, so the sweep ends

@@ -96,6 +96,23 @@ public sealed class ResourcesTests : IDisposable
         GC.KeepAlive(kept);
     }
 
+    // The sweep collects the young generations first: an asset it cannot let go of there (an old one, or a
+    // young one that an old object held) is left for the full collection, which must still run.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UnloadUnusedAssets_Sweep_ReleasesAnAssetOnlyAFullCollectionFrees(bool assetIsOld)
+    {
+        // Nothing else held, so a young asset is all the sweep lets go of.
+        ProcessState.ResetForRun();
+        AssetPaths.DataRoot = _content.Data;
+        var dropped = assetIsOld ? LoadAndAge("Texts/other") : LoadIntoDeadOldHolder("Texts/other");
+
+        ContentFixture.PollUntilDone(Resources.UnloadUnusedAssets());
+
+        Assert.False(dropped.TryGetTarget(out _));
+    }
+
     [Fact]
     public void Holds_BundleUnloadForgetsOnlyItsOwnAssets_FlaggedObjectsOutliveTheSweep()
     {
@@ -124,6 +141,35 @@ public sealed class ResourcesTests : IDisposable
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference<EngineObject> LoadAndForget(string path) => new(Resources.Load<TextAsset>(path)!);
+
+    // Held only by the tracker, the asset reaches the oldest generation.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<EngineObject> LoadAndAge(string path)
+    {
+        var asset = Resources.Load<TextAsset>(path)!;
+        GC.Collect();
+        GC.Collect();
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(asset));
+        return new(asset);
+    }
+
+    // A young asset referenced from an old object that dies with the call.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<EngineObject> LoadIntoDeadOldHolder(string path)
+    {
+        var holder = new Holder();
+        GC.Collect();
+        GC.Collect();
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(holder));
+        holder.Asset = Resources.Load<TextAsset>(path)!;
+        Assert.Equal(0, GC.GetGeneration(holder.Asset));
+        return new(holder.Asset);
+    }
+
+    private sealed class Holder
+    {
+        public EngineObject? Asset { get; set; }
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference<EngineObject> LoadBundleAssetAndForget()
