@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -11,8 +13,11 @@ namespace Engine;
 /// </summary>
 /// <remarks>
 /// Without file information a frame's line depends on its method alone, so a sequence is keyed by its
-/// methods. The few sequences seen last are compared first by reference, frame by frame from the innermost:
-/// a burst of lines from one place costs the walk and no hashing or copying of the frames.
+/// methods. Where the runtime lets it, a capture first takes only the frames' method handles (<see cref="FrameWalk"/>):
+/// a sequence seen before is recognised from them, without the frame objects and reflection of a
+/// <see cref="StackTrace"/>, which is made only for a sequence not seen yet. The few sequences seen last are
+/// compared first, frame by frame from the innermost: a burst of lines from one place costs the walk and no
+/// hashing or copying of the frames.
 /// </remarks>
 internal static class StackTraceText
 {
@@ -20,28 +25,55 @@ internal static class StackTraceText
     private const int RecentCount = 8;
     private static readonly object s_lock = new();
     private static readonly Dictionary<MethodBase?[], string> s_cache = new(MethodsComparer.Instance);
+    private static readonly Dictionary<IntPtr[], Known> s_byHandles = new(HandlesComparer.Instance);
 
     // Newest first; replaced whole under s_lock, read without it.
     private static Known[] s_recent = [];
 
     /// <summary>The current stack's text, without the <paramref name="skipFrames"/> innermost frames and the capture itself.</summary>
+    /// <param name="skipFrames">Frames below the caller's that the text leaves out.</param>
+    /// <param name="byHandles">False: recognise the stack from the full trace even where the handle walk is available (tests).</param>
     /// <remarks>Never inlined: the frames skipped are counted from this one.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static string Capture(int skipFrames)
+    public static string Capture(int skipFrames, bool byHandles = true)
     {
+        // The walk's own frames below this one add the same handles on every call (a recompiled walk other ones: a
+        // miss, never a wrong text), so the whole sequence stands for the stack.
+        if (byHandles && FrameWalk.TryGetMethodHandles(out var handles))
+        {
+            foreach (var known in Volatile.Read(ref s_recent))
+            {
+                if (known.Matches(handles, skipFrames))
+                {
+                    return known.Text;
+                }
+            }
+
+            lock (s_lock)
+            {
+                if (s_byHandles.TryGetValue(handles, out var seen) && seen.SkipFrames == skipFrames)
+                {
+                    MakeRecent(seen);
+                    return seen.Text;
+                }
+            }
+
+            return Remember(new StackTrace(skipFrames + 1, false), handles, skipFrames);
+        }
+
         var trace = new StackTrace(skipFrames + 1, false);
         foreach (var known in Volatile.Read(ref s_recent))
         {
-            if (known.Matches(trace))
+            if (known.Matches(trace, skipFrames))
             {
                 return known.Text;
             }
         }
 
-        return Remember(trace);
+        return Remember(trace, null, skipFrames);
     }
 
-    private static string Remember(StackTrace trace)
+    private static string Remember(StackTrace trace, IntPtr[]? handles, int skipFrames)
     {
         var methods = new MethodBase?[trace.FrameCount];
         for (var i = 0; i < methods.Length; i++)
@@ -58,34 +90,69 @@ internal static class StackTraceText
         text ??= trace.ToString();
         lock (s_lock)
         {
-            if (!s_cache.ContainsKey(methods))
+            if (s_cache.Count >= MaxCached || s_byHandles.Count >= MaxCached)
             {
-                if (s_cache.Count >= MaxCached)
-                {
-                    s_cache.Clear();
-                }
-
-                s_cache[methods] = text;
+                s_cache.Clear();
+                s_byHandles.Clear();
             }
 
-            var recent = s_recent;
-            var next = new Known[Math.Min(recent.Length + 1, RecentCount)];
-            next[0] = new Known(methods, text);
-            Array.Copy(recent, 0, next, 1, next.Length - 1);
-            Volatile.Write(ref s_recent, next);
+            s_cache.TryAdd(methods, text);
+
+            // The entry holds the methods as well (the frames below them are the log's and the walk's own): while it is
+            // kept, none of them can be unloaded and its handles reused. A frame without a method to hold is keyed by
+            // its trace alone.
+            if (Array.IndexOf(methods, null) >= 0)
+            {
+                handles = null;
+            }
+
+            var known = new Known(handles, methods, skipFrames, text);
+            if (handles is not null)
+            {
+                s_byHandles[handles] = known;
+            }
+
+            MakeRecent(known);
         }
 
         return text;
     }
 
-    private sealed class Known(MethodBase?[] methods, string text)
+    // Under s_lock.
+    private static void MakeRecent(Known known)
+    {
+        var recent = s_recent;
+        var next = new Known[Math.Min(recent.Length + 1, RecentCount)];
+        next[0] = known;
+        var at = 1;
+        foreach (var other in recent)
+        {
+            if (at == next.Length)
+            {
+                break;
+            }
+
+            if (!ReferenceEquals(other, known))
+            {
+                next[at++] = other;
+            }
+        }
+
+        Volatile.Write(ref s_recent, at == next.Length ? next : next[..at]);
+    }
+
+    private sealed class Known(IntPtr[]? handles, MethodBase?[] methods, int skipFrames, string text)
     {
         public string Text { get; } = text;
 
+        public int SkipFrames { get; } = skipFrames;
+
+        public bool Matches(IntPtr[] walked, int skip) => skip == SkipFrames && handles is not null && walked.AsSpan().SequenceEqual(handles);
+
         // Reference equality: an equal method seen through another object only costs a lookup, never a wrong text.
-        public bool Matches(StackTrace trace)
+        public bool Matches(StackTrace trace, int skip)
         {
-            if (trace.FrameCount != methods.Length)
+            if (skip != SkipFrames || trace.FrameCount != methods.Length)
             {
                 return false;
             }
@@ -100,6 +167,68 @@ internal static class StackTraceText
 
             return true;
         }
+    }
+
+    /// <summary>
+    /// The runtime's own frame walk, as a <see cref="StackTrace"/> starts it, yielding one method handle a frame and
+    /// nothing else: about half the cost and a third of the garbage of the whole trace. It is reached through
+    /// members the runtime does not publish, so it is tried once and, when it is missing or answers oddly,
+    /// every capture takes the full trace.
+    /// </summary>
+    private static class FrameWalk
+    {
+        private const string HelperType = "System.Diagnostics.StackFrameHelper";
+        private static readonly bool s_available = Probe();
+
+        /// <summary>The method handles of the current stack, innermost first; false when the walk is not available.</summary>
+        public static bool TryGetMethodHandles([NotNullWhen(true)] out IntPtr[]? handles)
+        {
+            handles = null;
+            return s_available && TryWalk(out handles);
+        }
+
+        private static bool TryWalk([NotNullWhen(true)] out IntPtr[]? handles)
+        {
+            handles = null;
+            var helper = NewHelper();
+            GetStackFrames(null, helper, false, null);
+            var count = FrameCount(helper);
+            var walked = MethodHandles(helper);
+            if (walked is null || count <= 0 || count > walked.Length)
+            {
+                return false;
+            }
+
+            handles = count == walked.Length ? walked : walked[..count];
+            return true;
+        }
+
+        private static bool Probe()
+        {
+            try
+            {
+                return TryWalk(out var handles) && Array.IndexOf(handles, IntPtr.Zero) < 0;
+            }
+#pragma warning disable CA1031 // Any failure only means the full trace is taken.
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+                return false;
+            }
+        }
+
+        [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+        [return: UnsafeAccessorType(HelperType)]
+        private static extern object NewHelper();
+
+        [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "GetStackFramesInternal")]
+        private static extern void GetStackFrames(StackTrace? owner, [UnsafeAccessorType(HelperType)] object helper, bool needFileInfo, Exception? exception);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "iFrameCount")]
+        private static extern ref int FrameCount([UnsafeAccessorType(HelperType)] object helper);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "rgMethodHandle")]
+        private static extern ref IntPtr[]? MethodHandles([UnsafeAccessorType(HelperType)] object helper);
     }
 
     private sealed class MethodsComparer : IEqualityComparer<MethodBase?[]>
@@ -132,6 +261,20 @@ internal static class StackTraceText
                 hash.Add(m is null ? 0 : RuntimeHelpers.GetHashCode(m));
             }
 
+            return hash.ToHashCode();
+        }
+    }
+
+    private sealed class HandlesComparer : IEqualityComparer<IntPtr[]>
+    {
+        public static readonly HandlesComparer Instance = new();
+
+        public bool Equals(IntPtr[]? x, IntPtr[]? y) => x is null || y is null ? ReferenceEquals(x, y) : x.AsSpan().SequenceEqual(y);
+
+        public int GetHashCode(IntPtr[] obj)
+        {
+            var hash = default(HashCode);
+            hash.AddBytes(MemoryMarshal.AsBytes(obj.AsSpan()));
             return hash.ToHashCode();
         }
     }

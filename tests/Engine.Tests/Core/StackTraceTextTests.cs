@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Linq.Expressions;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Engine.Tests.Core;
@@ -13,6 +15,9 @@ public sealed class StackTraceTextTests : IDisposable
     private readonly StackTraceMode _before = EngineLog.GetStackTraceMode(LogType.Warning);
     private readonly List<(string Logged, string Expected)> _seen = [];
     private string? _logged;
+
+    // Null: through the console; otherwise straight through the capture, recognising stacks by method handles when true.
+    private bool? _direct;
 
     public StackTraceTextTests()
     {
@@ -28,11 +33,24 @@ public sealed class StackTraceTextTests : IDisposable
         EngineLog.SetStackTraceMode(LogType.Warning, _before);
     }
 
-    public static TheoryData<string> Shapes => new(["direct", "nested", "two sites", "generic over a class", "generic over a struct", "iterator", "lambda", "async continuation", "other thread"]);
+    public static TheoryData<string> Shapes => new(["direct", "nested", "two sites", "generic over a class", "generic over a struct", "iterator", "lambda", "async continuation", "other thread", "dynamic method"]);
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Warning_AnyCallShape_TraceIsTheRuntimesTextOfThatStack(string shape)
+    public void Warning_AnyCallShape_TraceIsTheRuntimesTextOfThatStack(string shape) => RunAll(shape);
+
+    // The stack is recognised from method handles where the runtime offers them, else from the full trace: both give one text.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Capture_EitherWayOfRecognisingTheStack_TextIsTheRuntimes(string shape)
+    {
+        _direct = false;
+        RunAll(shape);
+        _direct = true;
+        RunAll(shape);
+    }
+
+    private void RunAll(string shape)
     {
         Run(shape);
         Run(shape);
@@ -99,6 +117,10 @@ public sealed class StackTraceTextTests : IDisposable
             case "async continuation":
                 Task.Run(AfterAwaitAsync).GetAwaiter().GetResult();
                 break;
+            case "dynamic method":
+                // A compiled expression runs as a dynamic method: a frame the trace leaves out.
+                Expression.Lambda<Action>(Expression.Call(Expression.Constant(this), typeof(StackTraceTextTests).GetMethod(nameof(LogHere), BindingFlags.NonPublic | BindingFlags.Instance)!)).Compile()();
+                break;
             case "other thread":
                 var thread = new Thread(LogHere);
                 thread.Start();
@@ -113,7 +135,15 @@ public sealed class StackTraceTextTests : IDisposable
     private void LogHere()
     {
         var expected = new StackTrace(0, false).ToString();
-        EngineLog.Warning("here");
+        if (_direct is { } byHandles)
+        {
+            _logged = StackTraceText.Capture(0, byHandles);
+        }
+        else
+        {
+            EngineLog.Warning("here");
+        }
+
         Record(expected);
     }
 
