@@ -46,6 +46,7 @@ public sealed class ProcessStateGuardTests
         [
             "Engine.Serialization.TemplateDecoder",
             "Engine.UI.Graphic",
+            "Engine.Text.TextGenerator",
             "MaskEx",
             "ZORuvav.ExternalTemplate",
         ]),

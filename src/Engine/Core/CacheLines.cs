@@ -47,6 +47,22 @@ internal static class CacheLines
         Sse.Prefetch0(end);
     }
 
+    /// <summary>Asks for the lines holding the items of <paramref name="items"/>, at most <paramref name="max"/>.</summary>
+    public static unsafe void Fetch<T>(ReadOnlySpan<T> items, int max)
+    {
+        if (!Sse.IsSupported || items.IsEmpty)
+        {
+            return;
+        }
+
+        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in items[0]));
+        int lines = For(items.Length * Unsafe.SizeOf<T>(), max);
+        for (int k = 0; k < lines; k++)
+        {
+            Sse.Prefetch0(p + (k * LineSize));
+        }
+    }
+
     /// <summary>Lines holding <paramref name="bytes"/> bytes of an array's items (and its header), at most <paramref name="max"/>.</summary>
     public static int For(int bytes, int max) => Math.Min(max, 1 + (bytes / LineSize));
 }

@@ -65,6 +65,15 @@ public sealed class DrawList
         return true;
     }
 
+    /// <summary>Asks for the items a command written at <paramref name="position"/> in <paramref name="generation"/> lies in, when that was the frame before (a walk about to write there again).</summary>
+    internal void FetchItems(long generation, int position, int count)
+    {
+        if (generation == _previousGeneration && (uint)position < (uint)_items.Length)
+        {
+            CacheLines.Fetch<DrawCommand>(_items.AsSpan(position, Math.Min(count, _items.Length - position)), 12);
+        }
+    }
+
     /// <summary>Appends commands made and checked before (kept by a walk whose inputs did not change).</summary>
     internal void AddMade(ReadOnlySpan<DrawCommand> commands)
     {

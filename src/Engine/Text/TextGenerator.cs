@@ -11,7 +11,14 @@ namespace Engine.Text;
 /// </summary>
 public sealed class TextGenerator
 {
-    private readonly List<CharInfo> _chars = [];
+    // The characters of a layout are needed only while it runs: one list per thread serves every generator, so
+    // a text keeps just its vertices and lines between layouts (less memory to walk through for many texts).
+    [ThreadStatic]
+#pragma warning disable IDE1006 // Thread-static: t_ prefix.
+    private static List<CharInfo>? t_chars;
+#pragma warning restore IDE1006
+    private static readonly List<CharInfo> s_idle = [];
+    private List<CharInfo> _chars = s_idle;
     private readonly List<Line> _lines = [];
     private readonly RichTextParser _tags = new();
 
@@ -27,29 +34,61 @@ public sealed class TextGenerator
     /// <summary>Font size used by the last layout (differs from the settings with best fit).</summary>
     public int FontSizeUsed { get; private set; }
 
+    /// <summary>For a loop laying many texts out: fetches what a layout writes, the lists first (<paramref name="step"/> 0), then their items.</summary>
+    internal void FetchBuffers(int step)
+    {
+        if (step == 0)
+        {
+            CacheLines.Fetch(Verts, 1);
+            CacheLines.Fetch(_lines, 1);
+        }
+        else
+        {
+            CacheLines.Fetch<UIVertex>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Verts), 16);
+            CacheLines.Fetch<Line>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lines), 1);
+        }
+    }
+
     /// <summary>Lays <paramref name="text"/> out, replacing <see cref="Verts"/>.</summary>
     public void Populate(string text, in TextGenerationSettings settings)
     {
         ArgumentNullException.ThrowIfNull(text);
-        int size = Math.Max(1, settings.FontSize);
-        if (settings.ResizeForBestFit)
+        TakeChars();
+        try
         {
-            size = BestFitSize(text, settings);
-        }
+            int size = Math.Max(1, settings.FontSize);
+            if (settings.ResizeForBestFit)
+            {
+                size = BestFitSize(text, settings);
+            }
 
-        FontSizeUsed = size;
-        Parse(text, settings, size);
-        bool wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
-        BreakLines(text, wrap, settings.Rect.Width, settings.LineSpacing, FaceOf(settings));
-        Emit(text, settings);
+            FontSizeUsed = size;
+            Parse(text, settings, size);
+            bool wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
+            BreakLines(text, wrap, settings.Rect.Width, settings.LineSpacing, FaceOf(settings));
+            Emit(text, settings);
+        }
+        finally
+        {
+            GiveBackChars();
+        }
     }
 
     /// <summary>Width of the widest line with no wrapping.</summary>
     public float GetPreferredWidth(string text, in TextGenerationSettings settings)
     {
         ArgumentNullException.ThrowIfNull(text);
-        Parse(text, settings, Math.Max(1, settings.FontSize));
-        BreakLines(text, false, 0f, settings.LineSpacing, FaceOf(settings));
+        TakeChars();
+        try
+        {
+            Parse(text, settings, Math.Max(1, settings.FontSize));
+            BreakLines(text, false, 0f, settings.LineSpacing, FaceOf(settings));
+        }
+        finally
+        {
+            GiveBackChars();
+        }
+
         float w = 0f;
         foreach (var l in _lines)
         {
@@ -63,9 +102,31 @@ public sealed class TextGenerator
     public float GetPreferredHeight(string text, in TextGenerationSettings settings)
     {
         ArgumentNullException.ThrowIfNull(text);
-        Parse(text, settings, Math.Max(1, settings.FontSize));
-        BreakLines(text, settings.HorizontalOverflow == HorizontalWrapMode.Wrap, settings.Rect.Width, settings.LineSpacing, FaceOf(settings));
+        TakeChars();
+        try
+        {
+            Parse(text, settings, Math.Max(1, settings.FontSize));
+            BreakLines(text, settings.HorizontalOverflow == HorizontalWrapMode.Wrap, settings.Rect.Width, settings.LineSpacing, FaceOf(settings));
+        }
+        finally
+        {
+            GiveBackChars();
+        }
+
         return TotalHeight(_lines.Count);
+    }
+
+    // A layout started while another runs on this thread (from a font load, say) gets a list of its own.
+    private void TakeChars()
+    {
+        _chars = t_chars ?? [];
+        t_chars = null;
+    }
+
+    private void GiveBackChars()
+    {
+        t_chars = _chars;
+        _chars = s_idle;
     }
 
     private static FontFace FaceOf(in TextGenerationSettings s) => FontLibrary.FaceOf(s.Font);
@@ -262,6 +323,12 @@ public sealed class TextGenerator
             }
 
             lineCount = fit;
+        }
+
+        if (Verts.Capacity == 0 && lineCount > 0)
+        {
+            // A first layout sizes the list to it (growing by doubling would leave up to half of it unused).
+            Verts.Capacity = 4 * (_lines[lineCount - 1].End - _lines[0].Start);
         }
 
         float textHeight = TotalHeight(lineCount);

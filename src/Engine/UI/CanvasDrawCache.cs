@@ -180,6 +180,28 @@ internal sealed class CanvasDrawCache
         return true;
     }
 
+    /// <summary>
+    /// For a walk about to draw element <paramref name="i"/> afresh into <paramref name="target"/>: asks for the kept
+    /// commands it will overwrite and the list items it will most likely write.
+    /// </summary>
+    public void FetchKept(int i, DrawList? target)
+    {
+        if ((uint)i >= (uint)_entries.Length)
+        {
+            return;
+        }
+
+        ref readonly var e = ref _entries[i];
+        if (!e.Kept || e.Count == 0)
+        {
+            return;
+        }
+
+        CacheLines.Fetch<DrawCommand>(new ReadOnlySpan<DrawCommand>(_commands, e.Start, e.Count), 12);
+        var place = _places[i];
+        target?.FetchItems(place.Generation, place.Position, e.Count);
+    }
+
     /// <summary>Whether drawing element <paramref name="i"/> will read its objects (what <see cref="TryUnchanged"/> checks first).</summary>
     public bool NeedsObjects(int i, DrawChangeMarks marks)
     {

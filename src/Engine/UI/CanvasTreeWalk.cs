@@ -102,26 +102,44 @@ internal static class CanvasTreeWalk
         }
 
         ref readonly var node = ref nodes[i];
-        if (node.Nested is { } nested && SortsOnItsOwn(nested.SceneObject, order.Canvas!))
+        int end = node.End;
+        if (node.Extra == 0)
         {
-            // Walked on its own, by its sorting order.
-            return node.End;
+            // Most elements have a graphic at most: nothing else of theirs is read.
+            if (node.Graphic is { } plain)
+            {
+                order.Number(i, plain, ref depth);
+                visitor.Graphic(plain, order, i, true, state);
+            }
+
+            for (int next = i + 1; next < end;)
+            {
+                next = Visit(order, next, ref visitor, state, ref depth);
+            }
+
+            return end;
         }
 
-        for (int k = 0; k < node.GroupCount; k++)
+        ref readonly var extra = ref order.Extras[node.Extra - 1];
+        if (extra.Nested is { } nested && SortsOnItsOwn(nested.SceneObject, order.Canvas!))
         {
-            state = visitor.Group(order.Groups[node.FirstGroup + k], state);
+            // Walked on its own, by its sorting order.
+            return end;
+        }
+
+        for (int k = 0; k < extra.GroupCount; k++)
+        {
+            state = visitor.Group(order.Groups[extra.FirstGroup + k], state);
         }
 
         if (node.Graphic is { } graphic)
         {
             order.Number(i, graphic, ref depth);
-            visitor.Graphic(graphic, order, i, node.Mask is not { } mask || mask.ShowMaskGraphic, state);
+            visitor.Graphic(graphic, order, i, extra.Mask is not { } mask || mask.ShowMaskGraphic, state);
         }
 
-        int end = node.End;
         bool entered = false;
-        if (node.Clip is { } clip)
+        if (extra.Clip is { } clip)
         {
             if (!visitor.EnterClip(clip, ref state))
             {
@@ -129,7 +147,7 @@ internal static class CanvasTreeWalk
                 for (int j = i + 1; j < end;)
                 {
                     ref readonly var below = ref nodes[j];
-                    if (below.Nested is { } c && SortsOnItsOwn(c.SceneObject, order.Canvas!))
+                    if (below.Extra != 0 && order.Extras[below.Extra - 1].Nested is { } c && SortsOnItsOwn(c.SceneObject, order.Canvas!))
                     {
                         j = below.End;
                         continue;
@@ -200,7 +218,15 @@ internal static class CanvasTreeWalk
 
             if (near < count && nodes[near].Renderer is { } changed && kept.NeedsObjects(near, order.Marks))
             {
-                FetchForDrawing(nodes[near].Graphic, changed);
+                FetchForDrawing(nodes[near].Graphic, changed, false);
+                kept.FetchKept(near, UIRenderer.DrawingInto);
+            }
+
+            // The mesh's arrays a step later still: reaching them reads the mesh fetched above.
+            int close = i + (FetchAhead / 4);
+            if (close < count && nodes[close].Renderer is { } redrawn && kept.NeedsObjects(close, order.Marks))
+            {
+                redrawn.Mesh.FetchArrays();
             }
 
             return;
@@ -217,42 +243,61 @@ internal static class CanvasTreeWalk
             else if (n.Graphic is not null && !(hitsFromPlacements && n.HitsByRectangle && order.HitFlagsKnown))
             {
                 // Hitting reaches the rectangle through the graphic's object.
-                Fetch(n.Transform, 3);
+                Fetch(order.TransformAt(far), 3);
                 Fetch(n.Graphic, 4);
                 Fetch(n.Renderer, 3);
-                Fetch(n.SceneObject, 1);
+                Fetch(order.SceneObjectAt(far), 1);
             }
         }
 
         if (draws && near < count && nodes[near].Renderer is { } cr && (order.DrawCache is not { } cache || cache.RendererChanged(near, cr)))
         {
-            FetchForDrawing(nodes[near].Graphic, cr);
+            FetchForDrawing(nodes[near].Graphic, cr, true);
         }
     }
 
-    private static void FetchForDrawing(Graphic? graphic, CanvasRenderer cr)
+    private static void FetchForDrawing(Graphic? graphic, CanvasRenderer cr, bool arrays)
     {
         Fetch(graphic, 4);
         Fetch(cr, 3);
         Fetch(cr.Mesh, 1);
-        cr.Mesh.FetchArrays();
+        if (arrays)
+        {
+            cr.Mesh.FetchArrays();
+        }
+
         Fetch(cr.MaterialSlots, 1);
     }
 }
 
-/// <summary>One element of a canvas's walking order.</summary>
+/// <summary>
+/// One element of a canvas's walking order: what every walk reads of it. What few elements have (masks, nested
+/// canvases, groups) is kept apart in <see cref="CanvasTreeExtra"/>, so the walks stream through less memory.
+/// </summary>
 internal struct CanvasTreeNode
 {
-    /// <summary>The element.</summary>
-    public Transform Transform;
-
     /// <summary>The element's live graphic, null when it has none.</summary>
     public Graphic? Graphic;
 
     // What the walk fetches ahead, as it was when the order was made (the visitors read the live objects).
-    public SceneObject SceneObject;
     public CanvasRenderer? Renderer;
 
+    /// <summary>Index after the element's last descendant.</summary>
+    public int End;
+
+    /// <summary>1 + the index of the element's masks, nested canvas and groups in <see cref="CanvasTreeOrder.Extras"/>; 0 when it has none.</summary>
+    public int Extra;
+
+    /// <summary>The graphic tests its rectangle (its type keeps the base hit test) and the element has one.</summary>
+    public bool HitsByRectangle;
+
+    /// <summary>The graphic's texture follows only inputs whose setters tell its renderer's watcher (or is the glyph atlas).</summary>
+    public bool TextureWatched;
+}
+
+/// <summary>What only some elements of a walking order have.</summary>
+internal struct CanvasTreeExtra
+{
     /// <summary>The last live mask on the element: it hides the graphic unless it shows it.</summary>
     public Mask? Mask;
 
@@ -266,15 +311,6 @@ internal struct CanvasTreeNode
     public int FirstGroup;
 
     public int GroupCount;
-
-    /// <summary>Index after the element's last descendant.</summary>
-    public int End;
-
-    /// <summary>The graphic tests its rectangle (its type keeps the base hit test) and the element has one.</summary>
-    public bool HitsByRectangle;
-
-    /// <summary>The graphic's texture follows only inputs whose setters tell its renderer's watcher (or is the glyph atlas).</summary>
-    public bool TextureWatched;
 }
 
 /// <summary>What a hit test against an element's rectangle reads, as its transform would answer it.</summary>
@@ -300,6 +336,14 @@ internal sealed class CanvasTreeOrder
     public CanvasTreeNode[] Nodes { get; private set; } = [];
 
     public CanvasGroup[] Groups { get; private set; } = [];
+
+    /// <summary>Masks, nested canvases and groups of the elements that have them (see <see cref="CanvasTreeNode.Extra"/>).</summary>
+    public CanvasTreeExtra[] Extras { get; private set; } = [];
+
+    // Per element, read only when placements change or a hit needs its objects.
+    private Transform[] _transforms = [];
+    private SceneObject[] _sceneObjects = [];
+    private int _extraCount;
 
     public int Count { get; private set; }
 
@@ -329,6 +373,10 @@ internal sealed class CanvasTreeOrder
     private Matrix4x4[] _world = [];
     private Quaternion[] _rotation = [];
     private HitPlacement[] _hits = [];
+
+    // Per element: screen bounds outside which a camera-less hit test of its rectangle cannot succeed (see
+    // ScreenBounds), so most misses read 16 bytes instead of the whole hit data.
+    private Vector4[] _hitBounds = [];
     private long[] _ownSeen = [];
     private long[] _treeSeen = [];
     private long[] _placedAtStamp = [];
@@ -366,9 +414,13 @@ internal sealed class CanvasTreeOrder
         }
 
         Array.Clear(Nodes, 0, Count);
+        Array.Clear(_transforms, 0, Count);
+        Array.Clear(_sceneObjects, 0, Count);
         Array.Clear(Groups, 0, _groupCount);
+        Array.Clear(Extras, 0, _extraCount);
         Count = 0;
         _groupCount = 0;
+        _extraCount = 0;
         Canvas = canvas;
         _sharesElements = canvas.FindParentCanvas() is not null;
         Add(canvas.Transform, canvas);
@@ -379,6 +431,7 @@ internal sealed class CanvasTreeOrder
             _world = new Matrix4x4[n];
             _rotation = new Quaternion[n];
             _hits = new HitPlacement[n];
+            _hitBounds = new Vector4[n];
             _ownSeen = new long[n];
             _treeSeen = new long[n];
             _placedAtStamp = new long[n];
@@ -400,6 +453,12 @@ internal sealed class CanvasTreeOrder
         }
         Array.Fill(_depths, -1, 0, Count);
     }
+
+    /// <summary>The transform of element <paramref name="i"/>.</summary>
+    public Transform TransformAt(int i) => _transforms[i];
+
+    /// <summary>The object of element <paramref name="i"/>.</summary>
+    public SceneObject SceneObjectAt(int i) => _sceneObjects[i];
 
     /// <summary>World matrix of element <paramref name="i"/>, as its transform's <see cref="Transform.LocalToWorldMatrix"/>.</summary>
     public ref readonly Matrix4x4 World(int i)
@@ -423,6 +482,17 @@ internal sealed class CanvasTreeOrder
     {
         Place();
         return ref _hits[i];
+    }
+
+    /// <summary>
+    /// False when a camera-less hit test of element <paramref name="i"/>'s rectangle (<see cref="Hit"/>) at
+    /// <paramref name="screenPoint"/> is sure to fail; true when it has to be made.
+    /// </summary>
+    public bool MayHit(int i, Vector2 screenPoint)
+    {
+        Place();
+        var b = _hitBounds[i];
+        return screenPoint.X >= b.X && screenPoint.Y >= b.Y && screenPoint.X <= b.Z && screenPoint.Y <= b.W;
     }
 
     /// <summary>Whether element <paramref name="i"/>'s graphic is a raycast target and its renderer does not cull.</summary>
@@ -470,7 +540,7 @@ internal sealed class CanvasTreeOrder
             return;
         }
 
-        var root = Nodes[0].Transform;
+        var root = _transforms[0];
         var world = root.LocalToWorldMatrix;
         var rotation = root.Rotation;
         var rect = root is RectTransform rt ? rt.Rect : default;
@@ -491,6 +561,7 @@ internal sealed class CanvasTreeOrder
                 Normal = root.TransformDirection(Vector3.UnitZ),
                 Rect = rect,
             };
+            _hitBounds[0] = ScreenBounds(_hits[0]);
         }
 
         if (moved || root.TreeStamp != _treeSeen[0])
@@ -512,7 +583,7 @@ internal sealed class CanvasTreeOrder
         int end = nodes[parent].End;
         for (int c = parent + 1; c < end; c = nodes[c].End)
         {
-            var t = nodes[c].Transform;
+            var t = _transforms[c];
             bool moved = parentMoved || t.OwnStamp != _ownSeen[c];
             if (moved)
             {
@@ -545,6 +616,55 @@ internal sealed class CanvasTreeOrder
             Normal = EngineMath.Rotate(rotation, Vector3.UnitZ),
             Rect = t is RectTransform rt ? rt.Rect : default,
         };
+        _hitBounds[c] = ScreenBounds(_hits[c]);
+    }
+
+    private static readonly Vector4 s_everywhere = new(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+
+    // A camera-less hit test casts along z: for a rectangle facing the screen, the point hits where the test's own
+    // map from screen to local space (the plane's depth fixed) lands in the rectangle. That map is inverted
+    // here to bound the screen area, widened well beyond rounding; any other rectangle is tested everywhere.
+    private static Vector4 ScreenBounds(in HitPlacement hit)
+    {
+        if (hit.Normal.X != 0f || hit.Normal.Y != 0f || hit.Normal.Z == 0f)
+        {
+            return s_everywhere;
+        }
+
+        // local = (a * x + c * y + e, b * x + d * y + f), as Vector3.Transform computes it at the plane's depth.
+        ref readonly var m = ref hit.WorldToLocal;
+        float z = hit.Origin.Z;
+        double a = m.M11, b = m.M12, c = m.M21, d = m.M22;
+        double e = (m.M31 * (double)z) + m.M41, f = (m.M32 * (double)z) + m.M42;
+        double det = (a * d) - (b * c);
+        double scale = Math.Max(Math.Abs(a) + Math.Abs(c), Math.Abs(b) + Math.Abs(d));
+        var r = hit.Rect;
+        if (!(Math.Abs(det) > 1e-9 * scale * scale) || !double.IsFinite(det) || !float.IsFinite(r.XMin) || !float.IsFinite(r.XMax) || !float.IsFinite(r.YMin) || !float.IsFinite(r.YMax))
+        {
+            return s_everywhere;
+        }
+
+        double x0 = double.MaxValue, y0 = double.MaxValue, x1 = double.MinValue, y1 = double.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            double lx = ((k & 1) == 0 ? r.XMin : r.XMax) - e;
+            double ly = ((k & 2) == 0 ? r.YMin : r.YMax) - f;
+            double x = ((d * lx) - (c * ly)) / det;
+            double y = ((a * ly) - (b * lx)) / det;
+            x0 = Math.Min(x0, x);
+            y0 = Math.Min(y0, y);
+            x1 = Math.Max(x1, x);
+            y1 = Math.Max(y1, y);
+        }
+
+        // Float rounding in the test is far below a thousandth of the coordinates' size (plus a pixel).
+        double margin = 1.0 + (1e-3 * (Math.Max(Math.Max(Math.Abs(x0), Math.Abs(x1)), Math.Max(Math.Abs(y0), Math.Abs(y1))) + (x1 - x0) + (y1 - y0) + Math.Abs(z)));
+        if (!double.IsFinite(margin))
+        {
+            return s_everywhere;
+        }
+
+        return new Vector4((float)(x0 - margin), (float)(y0 - margin), (float)(x1 + margin), (float)(y1 + margin));
     }
 
     private void ReadHitFlags()
@@ -605,19 +725,39 @@ internal sealed class CanvasTreeOrder
             var grown = Nodes;
             Array.Resize(ref grown, Math.Max(16, index * 2));
             Nodes = grown;
+            Array.Resize(ref _transforms, grown.Length);
+            Array.Resize(ref _sceneObjects, grown.Length);
         }
 
+        int extra = 0;
+        var clip = clips ? t as RectTransform : null;
+        if (mask is not null || nested is not null || clip is not null || _groupCount > firstGroup)
+        {
+            if (_extraCount == Extras.Length)
+            {
+                var grown = Extras;
+                Array.Resize(ref grown, Math.Max(4, _extraCount * 2));
+                Extras = grown;
+            }
+
+            Extras[_extraCount++] = new CanvasTreeExtra
+            {
+                Mask = mask,
+                Nested = nested,
+                Clip = clip,
+                FirstGroup = firstGroup,
+                GroupCount = _groupCount - firstGroup,
+            };
+            extra = _extraCount;
+        }
+
+        _transforms[index] = t;
+        _sceneObjects[index] = so;
         Nodes[index] = new CanvasTreeNode
         {
-            Transform = t,
             Graphic = graphic,
-            SceneObject = so,
             Renderer = graphic?.CanvasRenderer,
-            Mask = mask,
-            Nested = nested,
-            Clip = clips ? t as RectTransform : null,
-            FirstGroup = firstGroup,
-            GroupCount = _groupCount - firstGroup,
+            Extra = extra,
             HitsByRectangle = graphic is not null && t is RectTransform && GraphicOverrides.TestsRectangle(graphic.GetType()),
             TextureWatched = graphic is not null && GraphicOverrides.TextureWatched(graphic.GetType()),
         };

@@ -166,6 +166,7 @@ public static class CanvasUpdateRegistry
             var g = q[i + 8];
             CacheLines.Fetch(g.SceneObject, 2);
             CacheLines.Fetch(g.MadeRenderer, 3);
+            (g as Text)?.FetchLayout(0);
         }
 
         if (i + 4 < q.Count)
@@ -173,11 +174,14 @@ public static class CanvasUpdateRegistry
             var g = q[i + 4];
             CacheLines.Fetch(g.SceneObject?.Transform, 3);
             CacheLines.Fetch(g.MadeRenderer?.Mesh, 1);
+            (g as Text)?.FetchLayout(1);
         }
 
-        if (i + 2 < q.Count && q[i + 2].MadeRenderer?.Mesh is { } vh)
+        if (i + 2 < q.Count)
         {
-            vh.FetchArrays();
+            var g = q[i + 2];
+            g.MadeRenderer?.Mesh.FetchArrays();
+            (g as Text)?.FetchLayout(2);
         }
     }
 

@@ -71,7 +71,7 @@ public class GraphicRaycaster : BaseRaycaster
         // Without a camera the rectangle test reads only what the order keeps: most elements are missed
         // without touching their objects, and a hit is tested again in full below.
         if (cam is null && order.Nodes[index].HitsByRectangle
-            && (!order.HitFlag(index) || !RectTransformUtility.RectangleContainsScreenPoint(order.Hit(index), pos, null)))
+            && (!order.HitFlag(index) || !order.MayHit(index, pos) || !RectTransformUtility.RectangleContainsScreenPoint(order.Hit(index), pos, null)))
         {
             return;
         }

@@ -9,7 +9,6 @@ namespace Engine.UI;
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
-    private readonly TextGenerator _layoutGenerator = new();
     [SerializeField]
     private string _text = string.Empty;
     [SerializeField]
@@ -38,6 +37,9 @@ public class Text : Graphic, ILayoutElement
     private float _preferredWidth = -1f;
     private float _preferredHeight = -1f;
     private float _preferredHeightAtWidth = float.NaN;
+
+    // Made when layout first asks for a preferred size: most texts are never measured.
+    private TextGenerator? _layoutGenerator;
 
     /// <summary>The string shown (markup included when rich text is on).</summary>
     public virtual string TextValue
@@ -142,7 +144,7 @@ public class Text : Graphic, ILayoutElement
             // Layout asks every frame; the answer only changes with the text's properties.
             if (_preferredWidth < 0f)
             {
-                _preferredWidth = _layoutGenerator.GetPreferredWidth(LayoutText, GetGenerationSettings(RectTransform.Rect));
+                _preferredWidth = (_layoutGenerator ??= new()).GetPreferredWidth(LayoutText, GetGenerationSettings(RectTransform.Rect));
             }
 
             return _preferredWidth;
@@ -161,7 +163,7 @@ public class Text : Graphic, ILayoutElement
             var rect = RectTransform.Rect;
             if (_preferredHeight < 0f || rect.Width != _preferredHeightAtWidth)
             {
-                _preferredHeight = _layoutGenerator.GetPreferredHeight(LayoutText, GetGenerationSettings(rect));
+                _preferredHeight = (_layoutGenerator ??= new()).GetPreferredHeight(LayoutText, GetGenerationSettings(rect));
                 _preferredHeightAtWidth = rect.Width;
             }
 
@@ -174,6 +176,20 @@ public class Text : Graphic, ILayoutElement
     public int LayoutPriority => 0;
 
     internal override DrawTexture? RenderTexture => GlyphAtlas.Texture;
+
+    /// <summary>For the rebuild step: fetches what laying this text out reads and writes, in steps (see <see cref="TextGenerator.FetchBuffers"/>).</summary>
+    internal void FetchLayout(int step)
+    {
+        if (step == 0)
+        {
+            CacheLines.Fetch(CachedTextGenerator, 1);
+            CacheLines.Fetch(_text, 1);
+        }
+        else
+        {
+            CachedTextGenerator.FetchBuffers(step - 1);
+        }
+    }
 
     internal bool AtlasStale => _atlasGeneration != GlyphAtlas.Generation;
 
@@ -225,6 +241,7 @@ public class Text : Graphic, ILayoutElement
 
         _atlasGeneration = GlyphAtlas.Generation;
         var verts = gen.Verts;
+        vh.Reserve(verts.Count, verts.Count / 4 * 6);
         Span<UIVertex> quad = stackalloc UIVertex[4];
         for (int i = 0; i + 3 < verts.Count; i += 4)
         {

@@ -23,6 +23,9 @@ public static class UIRenderer
     // The camera pass projecting the world canvases being drawn; null in the overlay pass.
     private static CameraView? s_view;
 
+    /// <summary>The list being drawn into, null between draws.</summary>
+    internal static DrawList? DrawingInto => s_target;
+
     /// <summary>Camera used to draw world-space text meshes; none draws none.</summary>
     public static IUICamera? WorldCamera { get; set; }
 

@@ -166,6 +166,29 @@ public sealed class VertexHelper
         }
     }
 
+    /// <summary>Makes room for <paramref name="verts"/> more vertices and <paramref name="indices"/> more indices; an empty mesh gets just that.</summary>
+    internal void Reserve(int verts, int indices)
+    {
+        Reserve(ref _verts, _vertCount + verts);
+        Reserve(ref _indices, _indexCount + indices);
+    }
+
+    private static void Reserve<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed)
+        {
+            // A first fill is sized exactly (doubling would leave up to half unused); later growth doubles.
+            if (array.Length == 0)
+            {
+                array = new T[needed];
+            }
+            else
+            {
+                Grow(ref array, needed);
+            }
+        }
+    }
+
     private static void Grow<T>(ref T[] array, int needed) => Array.Resize(ref array, Math.Max(needed, Math.Max(4, array.Length * 2)));
 
     private void AddIndex(int index)

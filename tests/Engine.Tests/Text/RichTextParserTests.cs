@@ -108,16 +108,37 @@ public sealed class RichTextParserTests
     public void Layout_KeepsOneQuadPerCharacterTagsIncluded(string text)
     {
         var gen = new TextGenerator();
-        var settings = new TextGenerationSettings
-        {
-            FontSize = BaseSize,
-            RichText = true,
-            Color = Color.White,
-            HorizontalOverflow = HorizontalWrapMode.Overflow,
-            VerticalOverflow = VerticalWrapMode.Overflow,
-            Rect = new Rect(0f, 0f, 600f, 200f),
-        };
-        gen.Populate(text, settings);
+        gen.Populate(text, Settings(HorizontalWrapMode.Overflow, new Rect(0f, 0f, 600f, 200f)));
         Assert.Equal(text.Length * 4, gen.Verts.Count);
     }
+
+    [Fact]
+    public void Layouts_OfOtherGenerators_InBetween_LeaveALayoutAsItWas()
+    {
+        var settings = Settings(HorizontalWrapMode.Wrap, new Rect(0f, 0f, 120f, 400f));
+        const string Text = "<b>one</b> two three four five six";
+        var alone = new TextGenerator();
+        alone.Populate(Text, settings);
+
+        var gen = new TextGenerator();
+        var other = new TextGenerator();
+        gen.Populate(Text, settings);
+        other.Populate("<size=40>x</size>\nyy", settings with { ResizeForBestFit = true, MinSize = 5, MaxSize = 50 });
+        _ = other.GetPreferredWidth("a much longer line than the first one", settings);
+        Assert.Equal(alone.Verts, gen.Verts);
+        Assert.Equal(alone.LineCount, gen.LineCount);
+        gen.Populate(Text, settings);
+        Assert.Equal(alone.Verts, gen.Verts);
+        Assert.True(gen.LineCount > 1);
+    }
+
+    private static TextGenerationSettings Settings(HorizontalWrapMode wrap, Rect rect) => new()
+    {
+        FontSize = BaseSize,
+        RichText = true,
+        Color = Color.White,
+        HorizontalOverflow = wrap,
+        VerticalOverflow = VerticalWrapMode.Overflow,
+        Rect = rect,
+    };
 }

@@ -186,7 +186,84 @@ public sealed class CanvasTreeWalkTests : IDisposable
         }
     }
 
-    // Draw commands, the hits of a grid of points; the kept placements are checked against the live transforms.
+    // Misses are told from kept screen bounds without the full test; near every corner and edge of each element
+    // the hits must stay those of the transforms' own test.
+    [Theory]
+    [InlineData("facing the screen")]
+    [InlineData("rotated in the screen plane")]
+    [InlineData("sheared by a scaled, rotated parent")]
+    [InlineData("mirrored")]
+    [InlineData("tilted out of the screen plane")]
+    [InlineData("scaled to nothing on one axis")]
+    [InlineData("tiny")]
+    [InlineData("far from the origin")]
+    public void HitsTestedFromKeptBounds_AreTheTransformsHits(string placement)
+    {
+        var root = _ui.Canvas.Transform;
+        var parent = UiScene.Add<Image>("P", root, new Vector2(40f, -30f), new Vector2(200f, 100f));
+        var child = UiScene.Add<Image>("C", parent.Transform, new Vector2(25f, 10f), new Vector2(120f, 60f));
+        switch (placement)
+        {
+            case "rotated in the screen plane": child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f); break;
+            case "sheared by a scaled, rotated parent":
+                parent.Transform.LocalScale = new Vector3(2.5f, 0.4f, 1f);
+                child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+                break;
+            case "mirrored": parent.Transform.LocalScale = new Vector3(-1f, 1f, 1f); break;
+            case "tilted out of the screen plane":
+                // Its rectangle away from its pivot: the depth of a hit then depends on where it lands.
+                child.RectTransform.Pivot = new Vector2(0.5f, -1f);
+                child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f);
+                break;
+            case "scaled to nothing on one axis": child.Transform.LocalScale = new Vector3(1f, 0f, 1f); break;
+            case "tiny": child.Transform.LocalScale = new Vector3(0.001f, 0.002f, 1f); break;
+            case "far from the origin": parent.Transform.LocalPosition = new Vector3(30000.5f, -12000.25f, 7f); break;
+        }
+
+        var graphics = new[] { parent, child };
+        _ui.Draw();
+        var points = new List<Vector2>();
+        var corners = new Vector3[4];
+        foreach (var g in graphics)
+        {
+            g.RectTransform.GetWorldCorners(corners);
+            for (int k = 0; k < 4; k++)
+            {
+                var p = new Vector2(corners[k].X, corners[k].Y);
+                var q = new Vector2(corners[(k + 1) % 4].X, corners[(k + 1) % 4].Y);
+                foreach (float along in new[] { 0f, 0.5f })
+                {
+                    var at = Vector2.Lerp(p, q, along);
+                    foreach (var d in new[] { Vector2.Zero, new Vector2(0.01f, 0.01f), new Vector2(-0.01f, -0.01f), new Vector2(0.6f, -0.6f), new Vector2(-3f, 2f) })
+                    {
+                        points.Add(at + d);
+                    }
+
+                    // The nearest floats around the point on all sides.
+                    foreach (var x in new[] { MathF.BitDecrement(at.X), at.X, MathF.BitIncrement(at.X) })
+                    {
+                        foreach (var y in new[] { MathF.BitDecrement(at.Y), at.Y, MathF.BitIncrement(at.Y) })
+                        {
+                            points.Add(new Vector2(x, y));
+                        }
+                    }
+                }
+            }
+        }
+
+        var hits = new List<RaycastResult>();
+        foreach (var p in points)
+        {
+            hits.Clear();
+            _ui.Events.RaycastAll(new PointerEventData(_ui.Events) { Position = p }, hits);
+            var expected = graphics.Where(g => RectTransformUtility.RectangleContainsScreenPoint(g.RectTransform, p, null)).Select(g => g.SceneObject.Name).Order();
+            Assert.Equal(expected, hits.Select(h => h.SceneObject!.Name).Order());
+        }
+
+        Assert.Contains(points, p => RectTransformUtility.RectangleContainsScreenPoint(parent.RectTransform, p, null));
+    }
+
+
     private (string Draw, string Hits) PlacedFrame()
     {
         var list = _ui.Draw();
@@ -206,7 +283,7 @@ public sealed class CanvasTreeWalkTests : IDisposable
         var order = _ui.Canvas.TreeOrder;
         for (int i = 0; i < order.Count; i++)
         {
-            var t = order.Nodes[i].Transform;
+            var t = order.TransformAt(i);
             Assert.Equal(t.LocalToWorldMatrix, order.World(i));
             ref readonly var hit = ref order.Hit(i);
             Assert.Equal(t.WorldToLocalMatrix, hit.WorldToLocal);
