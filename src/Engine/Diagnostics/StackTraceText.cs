@@ -30,6 +30,9 @@ internal static class StackTraceText
     // Newest first; replaced whole under s_lock, read without it.
     private static Known[] s_recent = [];
 
+    // While unloadable code is loaded stacks are known by their traces alone; asked again at each new stack.
+    private static bool s_handlesOff;
+
     /// <summary>The current stack's text, without the <paramref name="skipFrames"/> innermost frames and the capture itself.</summary>
     /// <param name="skipFrames">Frames below the caller's that the text leaves out.</param>
     /// <param name="byHandles">False: recognise the stack from the full trace even where the handle walk is available (tests).</param>
@@ -39,7 +42,7 @@ internal static class StackTraceText
     {
         // The walk's own frames below this one add the same handles on every call (a recompiled walk other ones: a
         // miss, never a wrong text), so the whole sequence stands for the stack.
-        if (byHandles && FrameWalk.TryGetMethodHandles(out var handles))
+        if (byHandles && !Volatile.Read(ref s_handlesOff) && FrameWalk.TryGetMethodHandles(out var handles))
         {
             foreach (var known in Volatile.Read(ref s_recent))
             {
@@ -98,10 +101,13 @@ internal static class StackTraceText
 
             s_cache.TryAdd(methods, text);
 
-            // The entry holds the methods as well (the frames below them are the log's and the walk's own): while it is
-            // kept, none of them can be unloaded and its handles reused. A frame without a method to hold is keyed by
-            // its trace alone.
-            if (Array.IndexOf(methods, null) >= 0)
+            // The entry holds the methods as well (the frames below them are the log's and the walk's own), but a
+            // frame gives only a generic definition: an instantiation over a type of unloadable code is not held by
+            // it, and its handle could be reused once that code is gone. So no stack is keyed by handles while such
+            // code is loaded (handles keyed before it are never freed), nor one with a frame without a method.
+            var handlesOff = AnyUnloadableCode();
+            Volatile.Write(ref s_handlesOff, handlesOff);
+            if (handlesOff || Array.IndexOf(methods, null) >= 0)
             {
                 handles = null;
             }
@@ -116,6 +122,19 @@ internal static class StackTraceText
         }
 
         return text;
+    }
+
+    private static bool AnyUnloadableCode()
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsCollectible)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Under s_lock.
