@@ -39,7 +39,8 @@ internal static class StackTraceText
     {
         // The walk's own frames below this one add the same handles on every call (a recompiled walk other ones: a
         // miss, never a wrong text), so the whole sequence stands for the stack.
-        if (byHandles && FrameWalk.TryGetMethodHandles(out var handles))
+        IntPtr[]? handles = null;
+        if (byHandles && FrameWalk.TryGetMethodHandles(out handles))
         {
             foreach (var known in Volatile.Read(ref s_recent))
             {
@@ -57,10 +58,9 @@ internal static class StackTraceText
                     return seen.Text;
                 }
             }
-
-            return Remember(new StackTrace(skipFrames + 1, false), handles, skipFrames);
         }
 
+        // Not known by its handles: a new stack, or one keyed by its trace alone.
         var trace = new StackTrace(skipFrames + 1, false);
         foreach (var known in Volatile.Read(ref s_recent))
         {
@@ -70,7 +70,7 @@ internal static class StackTraceText
             }
         }
 
-        return Remember(trace, null, skipFrames);
+        return Remember(trace, handles, skipFrames);
     }
 
     private static string Remember(StackTrace trace, IntPtr[]? handles, int skipFrames)
@@ -98,10 +98,11 @@ internal static class StackTraceText
 
             s_cache.TryAdd(methods, text);
 
-            // The entry holds the methods as well (the frames below them are the log's and the walk's own): while it is
-            // kept, none of them can be unloaded and its handles reused. A frame without a method to hold is keyed by
-            // its trace alone.
-            if (Array.IndexOf(methods, null) >= 0)
+            // The entry holds the methods as well (the frames below them are the log's and the walk's own), but a
+            // frame gives only a generic definition: an instantiation over a type of an unloadable context is not
+            // held by it, and its handle could be reused once that code is gone. While unloadable code is loaded, and
+            // for a frame without a method, a stack is keyed by its trace alone.
+            if (Array.IndexOf(methods, null) >= 0 || AnyUnloadableCode())
             {
                 handles = null;
             }
@@ -116,6 +117,20 @@ internal static class StackTraceText
         }
 
         return text;
+    }
+
+    // Asked at each new entry: an entry keyed while no unloadable code was loaded holds only handles that are never freed.
+    private static bool AnyUnloadableCode()
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsCollectible)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Under s_lock.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Engine.Tests.Core;
@@ -48,6 +49,64 @@ public sealed class StackTraceTextTests : IDisposable
         RunAll(shape);
         _direct = true;
         RunAll(shape);
+    }
+
+    public static TheoryData<string, bool> LookAlikes => new()
+    {
+        { "one site, other skips", true }, { "one site, other skips", false },
+        { "threads at once", true }, { "threads at once", false },
+        { "generic over an unloaded type", true }, { "generic over an unloaded type", false },
+    };
+
+    // Stacks whose frames' method handles could be taken for one another's.
+    [Theory]
+    [MemberData(nameof(LookAlikes))]
+    public void Capture_StacksThatLookAlike_TextIsTheRuntimes(string shape, bool byHandles)
+    {
+        _direct = byHandles;
+        switch (shape)
+        {
+            case "one site, other skips":
+                for (var i = 0; i < 3; i++)
+                {
+                    foreach (var skip in (int[])[0, 1, 2, 1, 0, 0])
+                    {
+                        LogSkipping(skip);
+                    }
+                }
+
+                break;
+            case "threads at once":
+                var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+                {
+                    for (var i = 0; i < 200; i++)
+                    {
+                        Recurse((t + i) % 5);
+                    }
+                })).ToList();
+                threads.ForEach(t => t.Start());
+                Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(30))));
+                break;
+            case "generic over an unloaded type":
+                // Each round's instantiation lives and dies with its collectible type argument; a later one may be
+                // given the same handle while its text is the other class's.
+                for (var round = 0; round < 8; round++)
+                {
+                    var unloaded = RunOverCollectibleType(round);
+                    for (var i = 0; i < 20 && unloaded.IsAlive; i++)
+                    {
+                        GC.Collect();
+                        GC.WaitForPendingFinalizers();
+                    }
+                }
+
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(shape), shape, null);
+        }
+
+        Assert.NotEmpty(_seen);
+        Assert.All(_seen, s => Assert.Equal(s.Expected, s.Logged));
     }
 
     private void RunAll(string shape)
@@ -137,24 +196,43 @@ public sealed class StackTraceTextTests : IDisposable
         var expected = new StackTrace(0, false).ToString();
         if (_direct is { } byHandles)
         {
-            _logged = StackTraceText.Capture(0, byHandles);
-        }
-        else
-        {
-            EngineLog.Warning("here");
+            Record(StackTraceText.Capture(0, byHandles), expected);
+            return;
         }
 
+        EngineLog.Warning("here");
         Record(expected);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LogSkipping(int skip) => Record(StackTraceText.Capture(skip, _direct ?? true), new StackTrace(skip, false).ToString());
+
     private void Record(string expected)
+    {
+        Record(_logged, expected);
+        _logged = null;
+    }
+
+    private void Record(string? logged, string expected)
     {
         lock (_seen)
         {
-            _seen.Add((_logged ?? "(nothing logged)", expected));
-            _logged = null;
+            _seen.Add((logged ?? "(nothing logged)", expected));
         }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference RunOverCollectibleType(int round)
+    {
+        var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Collectible" + round), AssemblyBuilderAccess.RunAndCollect);
+        var type = assembly.DefineDynamicModule("m").DefineType("S", TypeAttributes.Public | TypeAttributes.Sealed | TypeAttributes.SequentialLayout, typeof(ValueType)).CreateType();
+        var runner = (Runner)Activator.CreateInstance((round % 2 == 0 ? typeof(RunA<>) : typeof(RunB<>)).MakeGenericType(type))!;
+        Drive(runner);
+        return new WeakReference(assembly);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Drive(Runner runner) => runner.Run(this);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Outer() => Middle();
@@ -200,5 +278,22 @@ public sealed class StackTraceTextTests : IDisposable
     {
         await Task.Yield();
         LogHere();
+    }
+
+    private abstract class Runner
+    {
+        public abstract void Run(StackTraceTextTests test);
+    }
+
+    private sealed class RunA<T> : Runner
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public override void Run(StackTraceTextTests test) => test.LogHere();
+    }
+
+    private sealed class RunB<T> : Runner
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public override void Run(StackTraceTextTests test) => test.LogHere();
     }
 }
