@@ -638,8 +638,12 @@ internal sealed class CanvasTreeOrder
         double e = (m.M31 * (double)z) + m.M41, f = (m.M32 * (double)z) + m.M42;
         double det = (a * d) - (b * c);
         double scale = Math.Max(Math.Abs(a) + Math.Abs(c), Math.Abs(b) + Math.Abs(d));
+        double inverse = Math.Max(Math.Abs(d) + Math.Abs(c), Math.Abs(b) + Math.Abs(a)) / Math.Abs(det);
         var r = hit.Rect;
-        if (!(Math.Abs(det) > 1e-9 * scale * scale) || !double.IsFinite(det) || !float.IsFinite(r.XMin) || !float.IsFinite(r.XMax) || !float.IsFinite(r.YMin) || !float.IsFinite(r.YMax))
+
+        // The test's rounding, seen on screen, grows with how unevenly the map scales: a badly conditioned one
+        // (a parent squashed nearly flat, say) is tested everywhere.
+        if (!(scale * inverse < 1e4) || !double.IsFinite(det) || !float.IsFinite(r.XMin) || !float.IsFinite(r.XMax) || !float.IsFinite(r.YMin) || !float.IsFinite(r.YMax))
         {
             return s_everywhere;
         }
@@ -657,8 +661,12 @@ internal sealed class CanvasTreeOrder
             y1 = Math.Max(y1, y);
         }
 
-        // Float rounding in the test is far below a thousandth of the coordinates' size (plus a pixel).
-        double margin = 1.0 + (1e-3 * (Math.Max(Math.Max(Math.Abs(x0), Math.Abs(x1)), Math.Max(Math.Abs(y0), Math.Abs(y1))) + (x1 - x0) + (y1 - y0) + Math.Abs(z)));
+        // Float rounding in the test is far below a thousandth of the coordinates' size (plus a pixel), and far
+        // below a hundred thousandth of the terms it sums in local space, carried back to the screen.
+        double reach = Math.Max(Math.Max(Math.Abs(x0), Math.Abs(x1)), Math.Max(Math.Abs(y0), Math.Abs(y1)));
+        double terms = (scale * reach) + Math.Max(Math.Abs(m.M41), Math.Abs(m.M42)) + (Math.Max(Math.Abs(m.M31), Math.Abs(m.M32)) * (Math.Abs(z) + 1000.0))
+            + Math.Max(Math.Max(Math.Abs(r.XMin), Math.Abs(r.XMax)), Math.Max(Math.Abs(r.YMin), Math.Abs(r.YMax)));
+        double margin = 1.0 + (1e-3 * (reach + (x1 - x0) + (y1 - y0) + Math.Abs(z))) + (1e-5 * inverse * terms);
         if (!double.IsFinite(margin))
         {
             return s_everywhere;

@@ -197,6 +197,7 @@ public sealed class CanvasTreeWalkTests : IDisposable
     [InlineData("scaled to nothing on one axis")]
     [InlineData("tiny")]
     [InlineData("far from the origin")]
+    [InlineData("squashed nearly flat above a rotated child")]
     public void HitsTestedFromKeptBounds_AreTheTransformsHits(string placement)
     {
         var root = _ui.Canvas.Transform;
@@ -218,6 +219,14 @@ public sealed class CanvasTreeWalkTests : IDisposable
             case "scaled to nothing on one axis": child.Transform.LocalScale = new Vector3(1f, 0f, 1f); break;
             case "tiny": child.Transform.LocalScale = new Vector3(0.001f, 0.002f, 1f); break;
             case "far from the origin": parent.Transform.LocalPosition = new Vector3(30000.5f, -12000.25f, 7f); break;
+            case "squashed nearly flat above a rotated child":
+                // As a scale tween starting from nothing: the test's rounding is then stretched far across the screen.
+                parent.Transform.LocalPosition = new Vector3(2618.597f, 2755.0195f, 173.90623f);
+                parent.Transform.LocalScale = new Vector3(6.501557f, 1.1328316E-05f, 0.43169838f);
+                child.Transform.LocalPosition = new Vector3(97.5732f, 17.35956f, -48.323944f);
+                child.Transform.LocalScale = new Vector3(0.035764292f, 0.023798108f, 1f);
+                child.Transform.LocalRotation = new Quaternion(0f, 0f, 0.9626341f, 0.27080542f);
+                break;
         }
 
         var graphics = new[] { parent, child };
@@ -237,6 +246,19 @@ public sealed class CanvasTreeWalkTests : IDisposable
                     foreach (var d in new[] { Vector2.Zero, new Vector2(0.01f, 0.01f), new Vector2(-0.01f, -0.01f), new Vector2(0.6f, -0.6f), new Vector2(-3f, 2f) })
                     {
                         points.Add(at + d);
+                    }
+
+                    // Just inside the corner in the rectangle's own space, where the rounding of the test decides.
+                    if (along == 0f)
+                    {
+                        var r = g.RectTransform.Rect;
+                        var inward = new Vector2(k is 0 or 1 ? 1f : -1f, k is 0 or 3 ? 1f : -1f) * new Vector2(r.Width, r.Height);
+                        var local = new Vector2(k is 0 or 1 ? r.XMin : r.XMax, k is 0 or 3 ? r.YMin : r.YMax);
+                        foreach (float f in new[] { 1e-6f, 1e-5f, 1e-4f, 1e-3f })
+                        {
+                            var w = Vector3.Transform(new Vector3(local + (inward * f), 0f), g.Transform.LocalToWorldMatrix);
+                            points.Add(new Vector2(w.X, w.Y));
+                        }
                     }
 
                     // The nearest floats around the point on all sides.
