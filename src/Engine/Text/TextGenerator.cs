@@ -22,11 +22,46 @@ public sealed class TextGenerator
     private readonly List<Line> _lines = [];
     private readonly RichTextParser _tags = new();
 
+    // The last layout's vertices; a list of them is made only for callers of Verts, and then kept up to date.
+    private UIVertex[] _verts = [];
+    private int _vertCount;
+    private List<UIVertex>? _shownVerts;
+
+    // The mesh last shown _verts without a copy: it takes one before they change.
+    private VertexHelper? _lentTo;
+
     /// <summary>Vertices of the last layout, four per laid-out character.</summary>
-    public List<UIVertex> Verts { get; } = [];
+    public List<UIVertex> Verts
+    {
+        get
+        {
+            if (_shownVerts is null)
+            {
+                _shownVerts = new List<UIVertex>(_vertCount);
+                _shownVerts.AddRange(Vertices);
+            }
+
+            return _shownVerts;
+        }
+    }
 
     /// <summary>Characters laid out by the last call (truncated lines are not laid out).</summary>
-    public int CharacterCount => Verts.Count / 4;
+    public int CharacterCount => (_shownVerts?.Count ?? _vertCount) / 4;
+
+    /// <summary>The last layout's vertices (what <see cref="Verts"/> holds after the layout).</summary>
+    internal ReadOnlySpan<UIVertex> Vertices => new(_verts, 0, _vertCount);
+
+    /// <summary>Shows the last layout's quads as the mesh of the empty <paramref name="mesh"/>, without copying them.</summary>
+    internal void LendTo(VertexHelper mesh)
+    {
+        if (_lentTo is { } other && !ReferenceEquals(other, mesh))
+        {
+            other.GiveBack(_verts);
+        }
+
+        mesh.ShowLent(_verts, _vertCount);
+        _lentTo = mesh;
+    }
 
     /// <summary>Number of lines of the last layout.</summary>
     public int LineCount => _lines.Count;
@@ -39,12 +74,12 @@ public sealed class TextGenerator
     {
         if (step == 0)
         {
-            CacheLines.Fetch(Verts, 1);
+            CacheLines.Fetch(_verts, 1);
             CacheLines.Fetch(_lines, 1);
         }
         else
         {
-            CacheLines.Fetch<UIVertex>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Verts), 16);
+            CacheLines.Fetch<UIVertex>(Vertices, 16);
             CacheLines.Fetch<Line>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lines), 1);
         }
     }
@@ -309,7 +344,9 @@ public sealed class TextGenerator
 
     private void Emit(string text, in TextGenerationSettings settings)
     {
-        Verts.Clear();
+        _lentTo?.GiveBack(_verts);
+        _lentTo = null;
+        _vertCount = 0;
         var r = settings.Rect;
         int lineCount = _lines.Count;
         if (settings.VerticalOverflow == VerticalWrapMode.Truncate && r.Height > 0f)
@@ -325,10 +362,10 @@ public sealed class TextGenerator
             lineCount = fit;
         }
 
-        if (Verts.Capacity == 0 && lineCount > 0)
+        if (_verts.Length == 0 && lineCount > 0)
         {
-            // A first layout sizes the list to it (growing by doubling would leave up to half of it unused).
-            Verts.Capacity = 4 * (_lines[lineCount - 1].End - _lines[0].Start);
+            // A first layout sizes the buffer to it (growing by doubling would leave up to half of it unused).
+            _verts = new UIVertex[4 * (_lines[lineCount - 1].End - _lines[0].Start)];
         }
 
         float textHeight = TotalHeight(lineCount);
@@ -376,14 +413,27 @@ public sealed class TextGenerator
 
             top -= line.Height;
         }
+
+        if (_shownVerts is not null)
+        {
+            _shownVerts.Clear();
+            _shownVerts.AddRange(Vertices);
+        }
     }
 
     private void AddQuad(float left, float top, float right, float bottom, float u0, float v0, float u1, float v1, Color32 color)
     {
-        Verts.Add(new UIVertex(new Vector3(left, top, 0f), color, new Vector2(u0, v0)));
-        Verts.Add(new UIVertex(new Vector3(right, top, 0f), color, new Vector2(u1, v0)));
-        Verts.Add(new UIVertex(new Vector3(right, bottom, 0f), color, new Vector2(u1, v1)));
-        Verts.Add(new UIVertex(new Vector3(left, bottom, 0f), color, new Vector2(u0, v1)));
+        if (_vertCount + 4 > _verts.Length)
+        {
+            Array.Resize(ref _verts, Math.Max(_vertCount + 4, _verts.Length * 2));
+        }
+
+        var quad = _verts.AsSpan(_vertCount, 4);
+        quad[0] = new UIVertex(new Vector3(left, top, 0f), color, new Vector2(u0, v0));
+        quad[1] = new UIVertex(new Vector3(right, top, 0f), color, new Vector2(u1, v0));
+        quad[2] = new UIVertex(new Vector3(right, bottom, 0f), color, new Vector2(u1, v1));
+        quad[3] = new UIVertex(new Vector3(left, bottom, 0f), color, new Vector2(u0, v1));
+        _vertCount += 4;
     }
 
     private static bool IsCjk(char c) => c >= '\u2E80' && c <= '\uFFEF';
