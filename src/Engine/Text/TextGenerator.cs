@@ -11,16 +11,21 @@ namespace Engine.Text;
 /// </summary>
 public sealed class TextGenerator
 {
-    // The characters of a layout are needed only while it runs: one list per thread serves every generator, so
-    // a text keeps just its vertices and lines between layouts (less memory to walk through for many texts).
-    [ThreadStatic]
+    // The characters and open tags of a layout are needed only while it runs: one list and one tag reader per
+    // thread serve every generator, so a text keeps just its vertices and lines between layouts (less memory to
+    // walk through for many texts).
 #pragma warning disable IDE1006 // Thread-static: t_ prefix.
+    [ThreadStatic]
     private static List<CharInfo>? t_chars;
+    [ThreadStatic]
+    private static RichTextParser? t_tags;
 #pragma warning restore IDE1006
     private static readonly List<CharInfo> s_idle = [];
+    private static readonly RichTextParser s_idleTags = new();
     private List<CharInfo> _chars = s_idle;
-    private readonly List<Line> _lines = [];
-    private readonly RichTextParser _tags = new();
+    private RichTextParser _tags = s_idleTags;
+    private Line[] _lines = [];
+    private int _lineCount;
 
     // The last layout's vertices; a list of them is made only for callers of Verts, and then kept up to date.
     private UIVertex[] _verts = [];
@@ -64,7 +69,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>Number of lines of the last layout.</summary>
-    public int LineCount => _lines.Count;
+    public int LineCount => _lineCount;
 
     /// <summary>Font size used by the last layout (differs from the settings with best fit).</summary>
     public int FontSizeUsed { get; private set; }
@@ -80,7 +85,7 @@ public sealed class TextGenerator
         else
         {
             CacheLines.Fetch<UIVertex>(Vertices, 16);
-            CacheLines.Fetch<Line>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lines), 1);
+            CacheLines.Fetch<Line>(new ReadOnlySpan<Line>(_lines, 0, _lineCount), 1);
         }
     }
 
@@ -125,9 +130,9 @@ public sealed class TextGenerator
         }
 
         float w = 0f;
-        foreach (var l in _lines)
+        for (int k = 0; k < _lineCount; k++)
         {
-            w = MathF.Max(w, l.Width);
+            w = MathF.Max(w, _lines[k].Width);
         }
 
         return w;
@@ -148,7 +153,7 @@ public sealed class TextGenerator
             GiveBackChars();
         }
 
-        return TotalHeight(_lines.Count);
+        return TotalHeight(_lineCount);
     }
 
     // A layout started while another runs on this thread (from a font load, say) gets a list of its own.
@@ -156,12 +161,16 @@ public sealed class TextGenerator
     {
         _chars = t_chars ?? [];
         t_chars = null;
+        _tags = t_tags ?? new();
+        t_tags = null;
     }
 
     private void GiveBackChars()
     {
         t_chars = _chars;
         _chars = s_idle;
+        t_tags = _tags;
+        _tags = s_idleTags;
     }
 
     private static FontFace FaceOf(in TextGenerationSettings s) => FontLibrary.FaceOf(s.Font);
@@ -178,10 +187,10 @@ public sealed class TextGenerator
             int mid = (lo + hi) / 2;
             Parse(text, settings, mid);
             BreakLines(text, wrap, settings.Rect.Width, settings.LineSpacing, face);
-            bool fits = TotalHeight(_lines.Count) <= settings.Rect.Height + 0.01f;
-            foreach (var l in _lines)
+            bool fits = TotalHeight(_lineCount) <= settings.Rect.Height + 0.01f;
+            for (int k = 0; k < _lineCount; k++)
             {
-                fits &= wrap || l.Width <= settings.Rect.Width + 0.01f;
+                fits &= wrap || _lines[k].Width <= settings.Rect.Width + 0.01f;
             }
 
             if (fits)
@@ -242,7 +251,7 @@ public sealed class TextGenerator
 
     private void BreakLines(string text, bool wrap, float maxWidth, float lineSpacing, FontFace face)
     {
-        _lines.Clear();
+        _lineCount = 0;
         wrap &= maxWidth > 0f;
         int n = _chars.Count;
         int lineStart = 0;
@@ -328,7 +337,12 @@ public sealed class TextGenerator
         float scale = face.ScaleForSize(maxSize);
         float ascent = face.Ascent * scale;
         float height = (face.Ascent - face.Descent + face.LineGap) * scale * (lineSpacing <= 0f ? 1f : lineSpacing);
-        _lines.Add(new Line(start, end, width, ascent, height));
+        if (_lineCount == _lines.Length)
+        {
+            Array.Resize(ref _lines, Math.Max(1, _lines.Length * 2));
+        }
+
+        _lines[_lineCount++] = new Line(start, end, width, ascent, height);
     }
 
     private float TotalHeight(int lines)
@@ -348,12 +362,12 @@ public sealed class TextGenerator
         _lentTo = null;
         _vertCount = 0;
         var r = settings.Rect;
-        int lineCount = _lines.Count;
+        int lineCount = _lineCount;
         if (settings.VerticalOverflow == VerticalWrapMode.Truncate && r.Height > 0f)
         {
             float h = 0f;
             int fit = 0;
-            while (fit < _lines.Count && h + _lines[fit].Height <= r.Height + 0.01f)
+            while (fit < _lineCount && h + _lines[fit].Height <= r.Height + 0.01f)
             {
                 h += _lines[fit].Height;
                 fit++;
