@@ -29,6 +29,7 @@ public sealed class ProcessStateGuardTests
             "Engine.DataRecordTypes",
             "Engine.HookMasks",
             "Engine.UI.GraphicOverrides",
+            "Engine.UI.VertexHelper",
             "Engine.MemberCache",
             "Engine.ObjectCloner",
             "Engine.StackTraceText",

@@ -74,7 +74,13 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>True when enabled and the scene object is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && EnabledNotified;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && (ObjectActive || SceneObject.ActiveInHierarchy) && EnabledNotified;
+
+    /// <summary>
+    /// The object's <see cref="SceneObject.ActiveInHierarchy"/>, kept here by the object: the common answer needs
+    /// no read of the object (setters of many elements' properties ask it each time).
+    /// </summary>
+    internal bool ObjectActive { get; set; }
 
     internal bool Created { get; set; }
 

@@ -53,7 +53,18 @@ public sealed class SceneObject : EngineObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when this object and all its parents are active and it sits in a scene.</summary>
-    public bool ActiveInHierarchy { get; private set; }
+    public bool ActiveInHierarchy
+    {
+        get;
+        private set
+        {
+            field = value;
+            foreach (var c in _components)
+            {
+                c.ObjectActive = value;
+            }
+        }
+    }
 
     /// <summary>The tag; setting an undefined tag throws <see cref="ArgumentException"/>.</summary>
     public string Tag
@@ -427,6 +438,7 @@ public sealed class SceneObject : EngineObject
     {
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.SceneObject = this;
+        c.ObjectActive = ActiveInHierarchy;
         _components.Add(c);
         TreeChanged();
         return c;
@@ -595,7 +607,7 @@ public sealed class SceneObject : EngineObject
     private RectTransform ConvertToRectTransform()
     {
         var old = Transform;
-        var rt = new RectTransform { SceneObject = this };
+        var rt = new RectTransform { SceneObject = this, ObjectActive = ActiveInHierarchy };
         rt.TakeOver(old);
         _components[0] = rt;
         TreeChanged();

@@ -11,25 +11,65 @@ namespace Engine.Text;
 /// </summary>
 public sealed class TextGenerator
 {
-    // The characters of a layout are needed only while it runs: one list per thread serves every generator, so
-    // a text keeps just its vertices and lines between layouts (less memory to walk through for many texts).
-    [ThreadStatic]
+    // The characters and open tags of a layout are needed only while it runs: one list and one tag reader per
+    // thread serve every generator, so a text keeps just its vertices and lines between layouts (less memory to
+    // walk through for many texts).
 #pragma warning disable IDE1006 // Thread-static: t_ prefix.
+    [ThreadStatic]
     private static List<CharInfo>? t_chars;
+    [ThreadStatic]
+    private static RichTextParser? t_tags;
 #pragma warning restore IDE1006
     private static readonly List<CharInfo> s_idle = [];
+    private static readonly RichTextParser s_idleTags = new();
     private List<CharInfo> _chars = s_idle;
-    private readonly List<Line> _lines = [];
-    private readonly RichTextParser _tags = new();
+    private RichTextParser _tags = s_idleTags;
+    private Line[] _lines = [];
+    private int _lineCount;
+
+    // The last layout's vertices; a list of them is made only for callers of Verts, and then kept up to date.
+    private UIVertex[] _verts = [];
+    private int _vertCount;
+    private List<UIVertex>? _shownVerts;
+
+    // The mesh last shown _verts without a copy: it takes one before they change.
+    private VertexHelper? _lentTo;
 
     /// <summary>Vertices of the last layout, four per laid-out character.</summary>
-    public List<UIVertex> Verts { get; } = [];
+    public List<UIVertex> Verts
+    {
+        get
+        {
+            if (_shownVerts is null)
+            {
+                _shownVerts = new List<UIVertex>(_vertCount);
+                _shownVerts.AddRange(Vertices);
+            }
+
+            return _shownVerts;
+        }
+    }
 
     /// <summary>Characters laid out by the last call (truncated lines are not laid out).</summary>
-    public int CharacterCount => Verts.Count / 4;
+    public int CharacterCount => (_shownVerts?.Count ?? _vertCount) / 4;
+
+    /// <summary>The last layout's vertices (what <see cref="Verts"/> holds after the layout).</summary>
+    internal ReadOnlySpan<UIVertex> Vertices => new(_verts, 0, _vertCount);
+
+    /// <summary>Shows the last layout's quads as the mesh of the empty <paramref name="mesh"/>, without copying them.</summary>
+    internal void LendTo(VertexHelper mesh)
+    {
+        if (_lentTo is { } other && !ReferenceEquals(other, mesh))
+        {
+            other.GiveBack(_verts);
+        }
+
+        mesh.ShowLent(_verts, _vertCount);
+        _lentTo = mesh;
+    }
 
     /// <summary>Number of lines of the last layout.</summary>
-    public int LineCount => _lines.Count;
+    public int LineCount => _lineCount;
 
     /// <summary>Font size used by the last layout (differs from the settings with best fit).</summary>
     public int FontSizeUsed { get; private set; }
@@ -39,13 +79,13 @@ public sealed class TextGenerator
     {
         if (step == 0)
         {
-            CacheLines.Fetch(Verts, 1);
+            CacheLines.Fetch(_verts, 1);
             CacheLines.Fetch(_lines, 1);
         }
         else
         {
-            CacheLines.Fetch<UIVertex>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Verts), 16);
-            CacheLines.Fetch<Line>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lines), 1);
+            CacheLines.Fetch<UIVertex>(Vertices, 16);
+            CacheLines.Fetch<Line>(new ReadOnlySpan<Line>(_lines, 0, _lineCount), 1);
         }
     }
 
@@ -90,9 +130,9 @@ public sealed class TextGenerator
         }
 
         float w = 0f;
-        foreach (var l in _lines)
+        for (int k = 0; k < _lineCount; k++)
         {
-            w = MathF.Max(w, l.Width);
+            w = MathF.Max(w, _lines[k].Width);
         }
 
         return w;
@@ -113,7 +153,7 @@ public sealed class TextGenerator
             GiveBackChars();
         }
 
-        return TotalHeight(_lines.Count);
+        return TotalHeight(_lineCount);
     }
 
     // A layout started while another runs on this thread (from a font load, say) gets a list of its own.
@@ -121,12 +161,16 @@ public sealed class TextGenerator
     {
         _chars = t_chars ?? [];
         t_chars = null;
+        _tags = t_tags ?? new();
+        t_tags = null;
     }
 
     private void GiveBackChars()
     {
         t_chars = _chars;
         _chars = s_idle;
+        t_tags = _tags;
+        _tags = s_idleTags;
     }
 
     private static FontFace FaceOf(in TextGenerationSettings s) => FontLibrary.FaceOf(s.Font);
@@ -143,10 +187,10 @@ public sealed class TextGenerator
             int mid = (lo + hi) / 2;
             Parse(text, settings, mid);
             BreakLines(text, wrap, settings.Rect.Width, settings.LineSpacing, face);
-            bool fits = TotalHeight(_lines.Count) <= settings.Rect.Height + 0.01f;
-            foreach (var l in _lines)
+            bool fits = TotalHeight(_lineCount) <= settings.Rect.Height + 0.01f;
+            for (int k = 0; k < _lineCount; k++)
             {
-                fits &= wrap || l.Width <= settings.Rect.Width + 0.01f;
+                fits &= wrap || _lines[k].Width <= settings.Rect.Width + 0.01f;
             }
 
             if (fits)
@@ -207,7 +251,7 @@ public sealed class TextGenerator
 
     private void BreakLines(string text, bool wrap, float maxWidth, float lineSpacing, FontFace face)
     {
-        _lines.Clear();
+        _lineCount = 0;
         wrap &= maxWidth > 0f;
         int n = _chars.Count;
         int lineStart = 0;
@@ -293,7 +337,12 @@ public sealed class TextGenerator
         float scale = face.ScaleForSize(maxSize);
         float ascent = face.Ascent * scale;
         float height = (face.Ascent - face.Descent + face.LineGap) * scale * (lineSpacing <= 0f ? 1f : lineSpacing);
-        _lines.Add(new Line(start, end, width, ascent, height));
+        if (_lineCount == _lines.Length)
+        {
+            Array.Resize(ref _lines, Math.Max(1, _lines.Length * 2));
+        }
+
+        _lines[_lineCount++] = new Line(start, end, width, ascent, height);
     }
 
     private float TotalHeight(int lines)
@@ -309,14 +358,16 @@ public sealed class TextGenerator
 
     private void Emit(string text, in TextGenerationSettings settings)
     {
-        Verts.Clear();
+        _lentTo?.GiveBack(_verts);
+        _lentTo = null;
+        _vertCount = 0;
         var r = settings.Rect;
-        int lineCount = _lines.Count;
+        int lineCount = _lineCount;
         if (settings.VerticalOverflow == VerticalWrapMode.Truncate && r.Height > 0f)
         {
             float h = 0f;
             int fit = 0;
-            while (fit < _lines.Count && h + _lines[fit].Height <= r.Height + 0.01f)
+            while (fit < _lineCount && h + _lines[fit].Height <= r.Height + 0.01f)
             {
                 h += _lines[fit].Height;
                 fit++;
@@ -325,10 +376,10 @@ public sealed class TextGenerator
             lineCount = fit;
         }
 
-        if (Verts.Capacity == 0 && lineCount > 0)
+        if (_verts.Length == 0 && lineCount > 0)
         {
-            // A first layout sizes the list to it (growing by doubling would leave up to half of it unused).
-            Verts.Capacity = 4 * (_lines[lineCount - 1].End - _lines[0].Start);
+            // A first layout sizes the buffer to it (growing by doubling would leave up to half of it unused).
+            _verts = new UIVertex[4 * (_lines[lineCount - 1].End - _lines[0].Start)];
         }
 
         float textHeight = TotalHeight(lineCount);
@@ -376,14 +427,27 @@ public sealed class TextGenerator
 
             top -= line.Height;
         }
+
+        if (_shownVerts is not null)
+        {
+            _shownVerts.Clear();
+            _shownVerts.AddRange(Vertices);
+        }
     }
 
     private void AddQuad(float left, float top, float right, float bottom, float u0, float v0, float u1, float v1, Color32 color)
     {
-        Verts.Add(new UIVertex(new Vector3(left, top, 0f), color, new Vector2(u0, v0)));
-        Verts.Add(new UIVertex(new Vector3(right, top, 0f), color, new Vector2(u1, v0)));
-        Verts.Add(new UIVertex(new Vector3(right, bottom, 0f), color, new Vector2(u1, v1)));
-        Verts.Add(new UIVertex(new Vector3(left, bottom, 0f), color, new Vector2(u0, v1)));
+        if (_vertCount + 4 > _verts.Length)
+        {
+            Array.Resize(ref _verts, Math.Max(_vertCount + 4, _verts.Length * 2));
+        }
+
+        var quad = _verts.AsSpan(_vertCount, 4);
+        quad[0] = new UIVertex(new Vector3(left, top, 0f), color, new Vector2(u0, v0));
+        quad[1] = new UIVertex(new Vector3(right, top, 0f), color, new Vector2(u1, v0));
+        quad[2] = new UIVertex(new Vector3(right, bottom, 0f), color, new Vector2(u1, v1));
+        quad[3] = new UIVertex(new Vector3(left, bottom, 0f), color, new Vector2(u0, v1));
+        _vertCount += 4;
     }
 
     private static bool IsCjk(char c) => c >= '\u2E80' && c <= '\uFFEF';

@@ -60,7 +60,10 @@ public sealed class CanvasRenderer : Component
 
     public void SetAlpha(float alpha) => Alpha = alpha;
 
-    private Material?[] _materials = [];
+    // Slot 0 is held inline (a graphic's renderer has that one alone), the others in an array made when needed.
+    private int _materialCount;
+    private Material? _firstMaterial;
+    private Material?[] _laterMaterials = [];
     private bool _rebuilt = true;
     private Matrix4x4 _drawnAt;
     private DrawChangeMarks? _watcher;
@@ -78,13 +81,23 @@ public sealed class CanvasRenderer : Component
     /// <summary>Number of material slots; growing adds empty slots, shrinking drops the last ones.</summary>
     public int MaterialCount
     {
-        get => _materials.Length;
+        get => _materialCount;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            if (value != _materials.Length)
+            if (value != _materialCount)
             {
-                Array.Resize(ref _materials, value);
+                if (value == 0)
+                {
+                    _firstMaterial = null;
+                }
+
+                if (value > 1 || _laterMaterials.Length > 0)
+                {
+                    Array.Resize(ref _laterMaterials, Math.Max(0, value - 1));
+                }
+
+                _materialCount = value;
                 Changed();
             }
         }
@@ -92,25 +105,31 @@ public sealed class CanvasRenderer : Component
 
     /// <summary>The material of slot <paramref name="index"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No such slot.</exception>
-    public Material? GetMaterial(int index = 0) => _materials[index];
+    public Material? GetMaterial(int index = 0) => index == 0 && _materialCount > 0 ? _firstMaterial : _laterMaterials[index - 1];
 
     /// <summary>Sets slot <paramref name="index"/>, growing the slots to reach it.</summary>
     public void SetMaterial(Material? material, int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        if (index >= _materials.Length)
+        if (index >= _materialCount)
         {
             MaterialCount = index + 1;
         }
 
-        _materials[index] = material;
+        if (index == 0)
+        {
+            _firstMaterial = material;
+        }
+        else
+        {
+            _laterMaterials[index - 1] = material;
+        }
+
         Changed();
     }
 
     /// <summary>Empties the mesh.</summary>
     public void Clear() => Mesh.Clear();
-
-    internal Material?[] MaterialSlots => _materials;
 
     /// <summary>
     /// Has <paramref name="marks"/> told at <paramref name="slot"/> of every later change of what this renderer

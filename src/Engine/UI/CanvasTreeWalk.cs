@@ -265,8 +265,6 @@ internal static class CanvasTreeWalk
         {
             cr.Mesh.FetchArrays();
         }
-
-        Fetch(cr.MaterialSlots, 1);
     }
 }
 

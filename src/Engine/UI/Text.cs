@@ -240,16 +240,18 @@ public class Text : Graphic, ILayoutElement
         }
 
         _atlasGeneration = GlyphAtlas.Generation;
-        var verts = gen.Verts;
-        vh.Reserve(verts.Count, verts.Count / 4 * 6);
-        Span<UIVertex> quad = stackalloc UIVertex[4];
-        for (int i = 0; i + 3 < verts.Count; i += 4)
+        if (vh.CurrentVertCount == 0 && vh.CurrentIndexCount == 0)
         {
-            quad[0] = verts[i];
-            quad[1] = verts[i + 1];
-            quad[2] = verts[i + 2];
-            quad[3] = verts[i + 3];
-            vh.AddUIVertexQuad(quad);
+            // The mesh shows the generator's quads as they are (one copy of the vertices kept, not two).
+            gen.LendTo(vh);
+            return;
+        }
+
+        var verts = gen.Vertices;
+        vh.Reserve(verts.Length, verts.Length / 4 * 6);
+        for (int i = 0; i + 3 < verts.Length; i += 4)
+        {
+            vh.AddUIVertexQuad(verts.Slice(i, 4));
         }
     }
 

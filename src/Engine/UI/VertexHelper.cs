@@ -9,11 +9,20 @@ namespace Engine.UI;
 /// </summary>
 public sealed class VertexHelper
 {
+    // Indices of quads added as (0, 1, 2), (2, 3, 0): a mesh made only of them stores none (see QuadIndices).
+    private static readonly int[] s_quadCorners = [0, 1, 2, 2, 3, 0];
+    private static int[] s_quadIndices = [];
+
     // Arrays held directly (not lists): drawing reads every mesh each frame, one indirection fewer apiece.
+    // _verts is the own buffer, or vertices lent by a text's generator until the first write (then copied).
     private UIVertex[] _verts = [];
+    private UIVertex[] _ownVerts = [];
     private int[] _indices = [];
     private int _vertCount;
     private int _indexCount;
+
+    // Every index so far follows the quad pattern; _indices is not filled then.
+    private bool _quadIndices = true;
 
     // The renderer drawing this mesh, told of every change (drawing keeps what it made of a mesh until then).
     private readonly CanvasRenderer? _owner;
@@ -32,21 +41,49 @@ public sealed class VertexHelper
 
     internal ReadOnlySpan<UIVertex> Vertices => new(_verts, 0, _vertCount);
 
-    internal ReadOnlySpan<int> Indices => new(_indices, 0, _indexCount);
+    internal ReadOnlySpan<int> Indices => _quadIndices ? QuadIndices(_indexCount) : new(_indices, 0, _indexCount);
 
     /// <summary>Asks the processor for the lines the mesh's vertices and indices fill (bounded): drawing and rebuilding read them next.</summary>
     internal void FetchArrays()
     {
         CacheLines.Fetch(_verts, CacheLines.For(_vertCount * Unsafe.SizeOf<UIVertex>(), 16));
-        CacheLines.Fetch(_indices, CacheLines.For(_indexCount * sizeof(int), 8));
+        if (!_quadIndices)
+        {
+            CacheLines.Fetch(_indices, CacheLines.For(_indexCount * sizeof(int), 8));
+        }
     }
 
     /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
         _owner?.MeshChanged();
+        _verts = _ownVerts;
         _vertCount = 0;
         _indexCount = 0;
+        _quadIndices = true;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="count"/> vertices of <paramref name="verts"/> (whole quads) as the mesh of an empty
+    /// helper, without copying them: the first write copies them. Whoever lends them calls
+    /// <see cref="GiveBack"/> before changing them.
+    /// </summary>
+    internal void ShowLent(UIVertex[] verts, int count)
+    {
+        _owner?.MeshChanged();
+        _verts = verts;
+        _vertCount = count;
+        _indexCount = count / 4 * 6;
+        _quadIndices = true;
+    }
+
+    /// <summary>The lender of <paramref name="verts"/> is about to change them: a mesh still showing them keeps a copy.</summary>
+    internal void GiveBack(UIVertex[] verts)
+    {
+        if (ReferenceEquals(_verts, verts) && !ReferenceEquals(verts, _ownVerts))
+        {
+            Own();
+        }
     }
 
     /// <summary>Adds a vertex (local position, y up; UV with a top-left origin).</summary>
@@ -54,9 +91,11 @@ public sealed class VertexHelper
 
     public void AddVert(UIVertex vertex)
     {
+        Own();
         if (_vertCount == _verts.Length)
         {
-            Grow(ref _verts, _vertCount + 1);
+            Grow(ref _ownVerts, _vertCount + 1);
+            _verts = _ownVerts;
         }
 
         _owner?.MeshChanged();
@@ -134,9 +173,9 @@ public sealed class VertexHelper
     {
         ArgumentNullException.ThrowIfNull(stream);
         stream.Clear();
-        for (int k = 0; k < _indexCount; k++)
+        foreach (int i in Indices)
         {
-            stream.Add(_verts[_indices[k]]);
+            stream.Add(_verts[i]);
         }
     }
 
@@ -148,7 +187,9 @@ public sealed class VertexHelper
     /// <exception cref="ArgumentOutOfRangeException">No such vertex.</exception>
     public void SetUIVertex(UIVertex vertex, int index)
     {
-        _verts[CheckVertex(index)] = vertex;
+        CheckVertex(index);
+        Own();
+        _verts[index] = vertex;
         _owner?.MeshChanged();
     }
 
@@ -169,8 +210,13 @@ public sealed class VertexHelper
     /// <summary>Makes room for <paramref name="verts"/> more vertices and <paramref name="indices"/> more indices; an empty mesh gets just that.</summary>
     internal void Reserve(int verts, int indices)
     {
-        Reserve(ref _verts, _vertCount + verts);
-        Reserve(ref _indices, _indexCount + indices);
+        Own();
+        Reserve(ref _ownVerts, _vertCount + verts);
+        _verts = _ownVerts;
+        if (!_quadIndices)
+        {
+            Reserve(ref _indices, _indexCount + indices);
+        }
     }
 
     private static void Reserve<T>(ref T[] array, int needed)
@@ -191,8 +237,31 @@ public sealed class VertexHelper
 
     private static void Grow<T>(ref T[] array, int needed) => Array.Resize(ref array, Math.Max(needed, Math.Max(4, array.Length * 2)));
 
+    // Quad-pattern indices are only counted until one differs; then the pattern so far is written out.
     private void AddIndex(int index)
     {
+        if (_quadIndices)
+        {
+            if (index == QuadIndex(_indexCount))
+            {
+                _owner?.MeshChanged();
+                _indexCount++;
+                return;
+            }
+
+            if (_indices.Length <= _indexCount)
+            {
+                _indices = new int[Math.Max(_indexCount + 1, Math.Max(4, _indices.Length * 2))];
+            }
+
+            for (int k = 0; k < _indexCount; k++)
+            {
+                _indices[k] = QuadIndex(k);
+            }
+
+            _quadIndices = false;
+        }
+
         if (_indexCount == _indices.Length)
         {
             Grow(ref _indices, _indexCount + 1);
@@ -200,6 +269,43 @@ public sealed class VertexHelper
 
         _owner?.MeshChanged();
         _indices[_indexCount++] = index;
+    }
+
+    private static int QuadIndex(int k) => ((k / 6) * 4) + s_quadCorners[k % 6];
+
+    // The first count indices of the quad pattern, from one table shared by every mesh (grown, never changed).
+    private static ReadOnlySpan<int> QuadIndices(int count)
+    {
+        var table = s_quadIndices;
+        if (table.Length < count)
+        {
+            var grown = new int[Math.Max(count, Math.Max(1536, table.Length * 2))];
+            for (int k = 0; k < grown.Length; k++)
+            {
+                grown[k] = QuadIndex(k);
+            }
+
+            s_quadIndices = table = grown;
+        }
+
+        return new ReadOnlySpan<int>(table, 0, count);
+    }
+
+    // Before a write to lent vertices: copies them into the own buffer.
+    private void Own()
+    {
+        if (ReferenceEquals(_verts, _ownVerts))
+        {
+            return;
+        }
+
+        if (_ownVerts.Length < _vertCount)
+        {
+            _ownVerts = new UIVertex[Math.Max(_vertCount, _ownVerts.Length * 2)];
+        }
+
+        new ReadOnlySpan<UIVertex>(_verts, 0, _vertCount).CopyTo(_ownVerts);
+        _verts = _ownVerts;
     }
 
     private int CheckVertex(int index)

@@ -50,6 +50,95 @@ public sealed class ObjectTests : IDisposable
         Assert.Same(c.GetComponent<Holder>(), c.GetComponentInParent<Holder>());
     }
 
+    // Components keep their object's active flag: each one must answer as its object does after every step and
+    // inside the enable and disable calls it causes (while siblings are still to be told). Steps: "p-"/"p+"
+    // deactivate/activate the parent, "c-"/"c+" the child, "in"/"out" parent the child under the parent or make
+    // it a root, "rect" gives the child a RectTransform, "add" adds a component, "copy" copies the parent (its
+    // copy is checked too), "kill" destroys the child.
+    [Theory]
+    [InlineData("p- in add p+")]
+    [InlineData("in p- add rect c- p+ c+")]
+    [InlineData("c- add rect in c+ p- out")]
+    [InlineData("in add p- copy p+ p-")]
+    [InlineData("in add kill")]
+    public void IsActiveAndEnabled_ThroughActivationSteps_FollowsTheObject(string steps)
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c");
+        Peeker.Objects = [parent, child];
+        Peeker.Checks = 0;
+        Peeker.Wrong.Clear();
+        parent.AddComponent<Peeker>();
+        parent.AddComponent<Peeker>();
+        child.AddComponent<Peeker>();
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "p-" or "p+":
+                    parent.SetActive(step[1] == '+');
+                    break;
+                case "c-" or "c+":
+                    child.SetActive(step[1] == '+');
+                    break;
+                case "in":
+                    child.Transform.SetParent(parent.Transform);
+                    break;
+                case "out":
+                    child.Transform.SetParent(null);
+                    break;
+                case "rect":
+                    child.AddComponent<RectTransform>();
+                    break;
+                case "add":
+                    child.AddComponent<Peeker>();
+                    break;
+                case "copy":
+                    var copy = EngineObject.Instantiate(parent);
+                    Peeker.Objects.AddRange(copy.GetComponentsInChildren<Peeker>(includeInactive: true).Select(h => h.SceneObject));
+                    break;
+                default:
+                    EngineObject.DestroyImmediate(child);
+                    break;
+            }
+
+            Peeker.CheckAll(step);
+        }
+
+        Assert.Empty(Peeker.Wrong);
+        Assert.True(Peeker.Checks > steps.Split(' ').Length, "no check ran inside an enable or disable call");
+    }
+
+    private sealed class Peeker : Component
+    {
+        public static List<SceneObject> Objects { get; set; } = [];
+
+        public static int Checks { get; set; }
+
+        // Failures are collected: the lifecycle logs what its calls throw.
+        public static List<string> Wrong { get; } = [];
+
+        public static void CheckAll(string when)
+        {
+            Checks++;
+            foreach (var so in Objects)
+            {
+                foreach (var c in so.GetComponents<Component>())
+                {
+                    bool expected = c.Enabled && !c.IsDestroyed && so.ActiveInHierarchy && c.EnabledNotified;
+                    if (expected != c.IsActiveAndEnabled)
+                    {
+                        Wrong.Add(when + ": " + so.Name + " " + c.GetType().Name);
+                    }
+                }
+            }
+        }
+
+        protected override void OnEnabled() => CheckAll("enabling " + Name);
+
+        protected override void OnDisabled() => CheckAll("disabling " + Name);
+    }
+
     [Fact]
     public void FindWithTag_UndefinedTag_Throws()
     {

@@ -68,6 +68,63 @@ public sealed class TextTests : IDisposable
         }
     }
 
+    // The mesh shows the generator's vertices without a copy: each side's later writes must leave the other as it was.
+    [Theory]
+    [InlineData("generator laid out again by hand")]
+    [InlineData("mesh rewritten by an effect")]
+    [InlineData("mesh vertex set by hand")]
+    public void MeshAndGeneratorVertices_WrittenOnOneSide_OtherUnchanged(string change)
+    {
+        var t = NewText("ab");
+        var twin = NewText("ab");
+        var settings = t.GetGenerationSettings(t.RectTransform.Rect);
+        var mesh = new List<UIVertex>();
+        var before = new List<UIVertex>();
+        t.CanvasRenderer.Mesh.GetUIVertexStream(before);
+        var drawn = _ui.Draw().Commands.ToList();
+        switch (change)
+        {
+            case "generator laid out again by hand":
+                t.CachedTextGenerator.Populate("xyz", settings);
+                Assert.Equal(12, t.CachedTextGenerator.Verts.Count);
+                t.CanvasRenderer.Mesh.GetUIVertexStream(mesh);
+                Assert.Equal(before, mesh);
+                Assert.Equal(drawn, _ui.Draw().Commands);
+                break;
+            case "mesh rewritten by an effect":
+                t.SceneObject.AddComponent<Shadow>();
+                Canvas.ForceUpdateCanvases();
+                t.CanvasRenderer.Mesh.GetUIVertexStream(mesh);
+                Assert.Equal(2 * before.Count, mesh.Count);
+                Assert.Equal(twin.CachedTextGenerator.Verts, t.CachedTextGenerator.Verts);
+                break;
+            default:
+                var moved = twin.CachedTextGenerator.Verts[0] with { Position = new Vector3(-5f, 0f, 0f) };
+                t.CanvasRenderer.Mesh.SetUIVertex(moved, 0);
+                Assert.Equal(twin.CachedTextGenerator.Verts, t.CachedTextGenerator.Verts);
+                var v = default(UIVertex);
+                for (int k = 0; k < 8; k++)
+                {
+                    t.CanvasRenderer.Mesh.PopulateUIVertex(ref v, k);
+                    Assert.Equal(k == 0 ? moved : twin.CachedTextGenerator.Verts[k], v);
+                }
+
+                break;
+        }
+    }
+
+    [Fact]
+    public void Verts_ListTakenBeforeALayout_HoldsTheNewLayout()
+    {
+        var t = NewText("ab");
+        var verts = t.CachedTextGenerator.Verts;
+        t.TextValue = "abcd";
+        Canvas.ForceUpdateCanvases();
+        Assert.Same(verts, t.CachedTextGenerator.Verts);
+        Assert.Equal(16, verts.Count);
+        Assert.Equal(4, t.CachedTextGenerator.CharacterCount);
+    }
+
     [Fact]
     public void PreferredSize_Wrapping_WidthOfOneLineAndHeightOfWrappedLines()
     {
