@@ -100,7 +100,11 @@ public class UiFrameBench
         for (int k = 0; k < changed; k++)
         {
             int i = (start + k) % _images.Count;
-            _images[i].Color = (f & 1) == 0 ? Color.White : Color.Gray;
+
+            // By the lap of the walk over the images, not the frame: a frame's parity would repeat at each visit
+            // when a lap takes an even number of frames, and the image would no longer change.
+            int lap = ((f * changed) + k) / _images.Count;
+            _images[i].Color = (lap & 1) == 0 ? Color.White : Color.Gray;
             _texts[i].TextValue = _labels[(i + f) % _elements];
         }
 
