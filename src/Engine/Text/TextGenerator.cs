@@ -376,10 +376,12 @@ public sealed class TextGenerator
             lineCount = fit;
         }
 
-        if (_verts.Length == 0 && lineCount > 0)
+        int laidOut = lineCount > 0 ? 4 * (_lines[lineCount - 1].End - _lines[0].Start) : 0;
+        if (_verts.Length == 0 && laidOut > 0)
         {
-            // A first layout sizes the buffer to it (growing by doubling would leave up to half of it unused).
-            _verts = new UIVertex[4 * (_lines[lineCount - 1].End - _lines[0].Start)];
+            // A first layout sizes the buffer to it (growing by doubling would leave up to half of it unused);
+            // an empty one keeps the shared empty buffer rather than making a new one at every layout.
+            _verts = new UIVertex[laidOut];
         }
 
         float textHeight = TotalHeight(lineCount);
