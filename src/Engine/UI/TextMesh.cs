@@ -28,7 +28,15 @@ public sealed class TextMesh : Component
         }
     }
 
-    public Font? Font { get; set; }
+    public Font? Font
+    {
+        get;
+        set
+        {
+            field = value;
+            _dirty = true;
+        }
+    }
 
     public int FontSize
     {
@@ -63,7 +71,15 @@ public sealed class TextMesh : Component
         }
     }
 
-    public bool RichText { get; set; } = true;
+    public bool RichText
+    {
+        get;
+        set
+        {
+            field = value;
+            _dirty = true;
+        }
+    } = true;
 
     /// <summary>Glyph quads in font pixels around the anchor (four vertices per character); scale by <see cref="CharacterSize"/>.</summary>
     public IReadOnlyList<UIVertex> Vertices

@@ -107,6 +107,27 @@ public sealed class UiDrawListTests : IDisposable
         }
     }
 
+    // Every setting the layout reads lays the text out again at the next read, not only a new string.
+    [Theory]
+    [InlineData("font")]
+    [InlineData("rich text")]
+    public void TextMesh_SettingChangedAfterLayout_NextReadLaysOutAgain(string setting)
+    {
+        var tm = new SceneObject("Label").AddComponent<TextMesh>();
+        tm.Text = "<b>Hi</b>";
+        var before = tm.Vertices.ToList();
+        if (setting == "font")
+        {
+            tm.Font = new Font("NotoSansCJKsc-Subset.otf", File.ReadAllBytes(Path.Combine(Engine.Text.FontLibrary.Directory, "NotoSansCJKsc-Subset.otf")));
+        }
+        else
+        {
+            tm.RichText = false;
+        }
+
+        Assert.NotEqual(before, tm.Vertices.ToList());
+    }
+
     [Fact]
     public void CameraCanvas_PlacedInFrontOfCamera_DrawsAndHitsWhereOverlayWould()
     {
