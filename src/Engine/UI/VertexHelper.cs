@@ -249,16 +249,8 @@ public sealed class VertexHelper
                 return;
             }
 
-            if (_indices.Length <= _indexCount)
-            {
-                _indices = new int[Math.Max(_indexCount + 1, Math.Max(4, _indices.Length * 2))];
-            }
-
-            for (int k = 0; k < _indexCount; k++)
-            {
-                _indices[k] = QuadIndex(k);
-            }
-
+            Reserve(ref _indices, _indexCount + 1);
+            QuadIndices(_indexCount).CopyTo(_indices);
             _quadIndices = false;
         }
 
@@ -299,11 +291,7 @@ public sealed class VertexHelper
             return;
         }
 
-        if (_ownVerts.Length < _vertCount)
-        {
-            _ownVerts = new UIVertex[Math.Max(_vertCount, _ownVerts.Length * 2)];
-        }
-
+        Reserve(ref _ownVerts, _vertCount);
         new ReadOnlySpan<UIVertex>(_verts, 0, _vertCount).CopyTo(_ownVerts);
         _verts = _ownVerts;
     }
